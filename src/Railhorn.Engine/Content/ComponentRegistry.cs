@@ -1,0 +1,43 @@
+using Railhorn.Engine.Core;
+
+namespace Railhorn.Engine.Content;
+
+/// <summary>
+/// The component types a scene file may name, each under an explicit name. Scene files never carry CLR type
+/// names; a name missing here is a load error with the nearest valid name offered.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, string> _byType = new();
+
+    public ComponentRegistry Add<T>(string? name = null) where T : Component, new() => Add(typeof(T), name);
+
+    public ComponentRegistry Add(Type type, string? name = null)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
+        name ??= type.Name;
+        if (_byName.TryGetValue(name, out var existing) && existing != type)
+            throw new ArgumentException($"component name '{name}' is taken by {existing.FullName}");
+        _byName[name] = type;
+        _byType[type] = name;
+        return this;
+    }
+
+    public Type? Find(string name) => _byName.GetValueOrDefault(name);
+    public string? NameOf(Type type) => _byType.GetValueOrDefault(type);
+    public IEnumerable<string> Names => _byName.Keys;
+    public IEnumerable<Type> Types => _byName.Values;
+
+    /// <summary>The engine's own components: transforms of UI, physics, audio, animation, world.</summary>
+    public static ComponentRegistry WithEngineComponents()
+    {
+        var r = new ComponentRegistry();
+        r.Add<UI.RectTransform>().Add<UI.Canvas>().Add<UI.Image>().Add<UI.Text>().Add<UI.Button>();
+        r.Add<Physics.BoxCollider>().Add<Physics.SphereCollider>().Add<Physics.Body>();
+        r.Add<Audio.AudioSource>();
+        r.Add<Animation.AnimationPlayer>();
+        r.Add<World.MeshRenderer>().Add<World.Light>().Add<World.Camera>().Add<World.Environment>().Add<World.Terrain>();
+        return r;
+    }
+}

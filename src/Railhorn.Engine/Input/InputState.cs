@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Railhorn.Engine.Input;
+
+/// <summary>Keys the game knows. Gamepad buttons are keys too, so one mapping serves both.</summary>
+public enum Key
+{
+    None,
+    Escape, Enter, Space, Tab, Backspace,
+    Up, Down, Left, Right, LeftShift, RightShift, LeftAlt, RightAlt, LeftControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PadA, PadB, PadX, PadY, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadBack, PadStart, PadUp, PadDown, PadLeft, PadRight,
+}
+
+public enum PointerEventKind { Down, Up }
+
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
+
+/// <summary>
+/// The input of one frame, fed by the host before the frame runs: keys that went down or up during the frame,
+/// keys held, the pointer position and its button events. The device back key is Escape.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
+    private readonly List<PointerEvent> _pointer = new();
+    private readonly List<(Core.GameObject target, bool down)> _direct = new();
+
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The back key (Escape) went down during this frame.</summary>
+    public bool BackPressed => _down.Contains(Key.Escape);
+
+    public bool GetKey(Key k) => _held.Contains(k);
+    public bool GetKeyDown(Key k) => _down.Contains(k);
+    public bool GetKeyUp(Key k) => _up.Contains(k);
+
+    public IReadOnlyCollection<Key> KeysDown => _down;
+    public IReadOnlyCollection<Key> KeysUp => _up;
+    public IReadOnlyList<PointerEvent> PointerEvents => _pointer;
+
+    // ---- fed by the host
+
+    public void KeyDown(Key k)
+    {
+        if (_held.Add(k)) _down.Add(k);
+    }
+
+    public void KeyUp(Key k)
+    {
+        if (_held.Remove(k)) _up.Add(k);
+    }
+
+    public void MovePointer(Vector2 p) => PointerPosition = p;
+
+    public void PointerDown(Vector2 p)
+    {
+        PointerPosition = p;
+        PointerHeld = true;
+        _pointer.Add(new PointerEvent(PointerEventKind.Down, p));
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        PointerPosition = p;
+        PointerHeld = false;
+        _pointer.Add(new PointerEvent(PointerEventKind.Up, p));
+    }
+
+    /// <summary>Presses or releases a UI element directly, as a second finger would (hosts and tests).</summary>
+    public void Touch(Core.GameObject target, bool down) => _direct.Add((target, down));
+
+    internal IReadOnlyList<(Core.GameObject target, bool down)> Touches => _direct;
+
+    /// <summary>Forgets the events of the frame that ended; held keys stay held.</summary>
+    internal void EndFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        _pointer.Clear();
+        _direct.Clear();
+    }
+
+    /// <summary>Releases everything (window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var k in _held) _up.Add(k);
+        _held.Clear();
+        if (PointerHeld) PointerUp(PointerPosition);
+    }
+}

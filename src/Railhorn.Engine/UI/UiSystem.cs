@@ -1,0 +1,316 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Input;
+
+namespace Railhorn.Engine.UI;
+
+/// <summary>Receives UI elements in drawing order, back to front.</summary>
+public interface IUiVisitor
+{
+    void Visit(GameObject element, in UiRect rect, float scale);
+}
+
+/// <summary>
+/// Lays out canvases and routes the pointer and key shortcuts to UI elements (frame step 5).
+/// Drawing order: canvases by sort order, then each tree depth-first; the last element drawn under the
+/// pointer takes the hit, and the event goes to it or its nearest ancestor that handles it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Key, GameObject> _keyPresses = new();
+    private readonly List<Key> _keyScratch = new();
+    private readonly HitVisitor _hit = new();
+    private readonly HashSet<GameObject> _touchHeld = new();
+    private GameObject? _pressed;
+    private GameObject? _hovered;
+
+    internal UiSystem(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>The object that took the current pointer press, if any.</summary>
+    public GameObject? Pressed => _pressed;
+
+    // ---------------------------------------------------------------- layout
+
+    /// <summary>Visits every active UI element with its screen rectangle, back to front.</summary>
+    public void Traverse(IUiVisitor visitor)
+    {
+        CollectCanvases();
+        int w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
+        foreach (var canvas in _canvases)
+        {
+            var root = new UiRect(0, 0, w, h);
+            float scale = canvas.ScaleFor(w, h);
+            var go = canvas.gameObject;
+            visitor.Visit(go, root, scale);
+            var kids = go.transform.Children;
+            for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, root, scale, visitor);
+        }
+    }
+
+    private static void Visit(GameObject go, UiRect parent, float scale, IUiVisitor visitor)
+    {
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        var rect = rt == null ? parent : Compute(rt, parent, scale);
+        visitor.Visit(go, rect, scale);
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, rect, scale, visitor);
+    }
+
+    public static UiRect Compute(RectTransform rt, UiRect parent, float scale)
+    {
+        float minX = parent.X + rt.anchorMin.X * parent.Width, maxX = parent.X + rt.anchorMax.X * parent.Width;
+        float minY = parent.Y + rt.anchorMin.Y * parent.Height, maxY = parent.Y + rt.anchorMax.Y * parent.Height;
+        float width = maxX - minX + rt.sizeDelta.X * scale;
+        float height = maxY - minY + rt.sizeDelta.Y * scale;
+        float px = minX + (maxX - minX) * rt.pivot.X + rt.anchoredPosition.X * scale;
+        float py = minY + (maxY - minY) * rt.pivot.Y + rt.anchoredPosition.Y * scale;
+        return new UiRect(px - width * rt.pivot.X, py - height * rt.pivot.Y, width, height);
+    }
+
+    /// <summary>The screen rectangle of an element, or null when it is not shown.</summary>
+    public UiRect? RectOf(GameObject element)
+    {
+        var finder = new FindVisitor(element);
+        Traverse(finder);
+        return finder.Found;
+    }
+
+    private void CollectCanvases()
+    {
+        _canvases.Clear();
+        foreach (var o in _runtime.ObjectList)
+        {
+            if (!o.activeInHierarchy) continue;
+            var c = o.GetComponent<Canvas>();
+            if (c != null && (o.transform.parent == null || o.transform.parent.gameObject.GetComponent<RectTransform>() == null)) _canvases.Add(c);
+        }
+        // stable insertion sort by sort order: no allocation
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var x = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortOrder > x.sortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = x;
+        }
+    }
+
+    // ---------------------------------------------------------------- hits
+
+    /// <summary>The topmost raycast target under a point, or null.</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        _hit.Point = p;
+        _hit.Result = null;
+        Traverse(_hit);
+        return _hit.Result;
+    }
+
+    private sealed class HitVisitor : IUiVisitor
+    {
+        public Vector2 Point;
+        public GameObject? Result;
+        public void Visit(GameObject element, in UiRect rect, float scale)
+        {
+            if (element.GetComponent<RectTransform>() == null) return;
+            var g = element.GetComponent<Graphic>();
+            if (g == null || !g.raycastTarget) return;
+            if (rect.Contains(Point)) Result = element;
+        }
+    }
+
+    private sealed class FindVisitor(GameObject target) : IUiVisitor
+    {
+        public UiRect? Found;
+        public void Visit(GameObject element, in UiRect rect, float scale)
+        {
+            if (element == target) Found = rect;
+        }
+    }
+
+    /// <summary>The object itself or its nearest ancestor with a pointer handler or a button.</summary>
+    private static GameObject? HandlerOf(GameObject? go)
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+        {
+            var o = t.gameObject;
+            foreach (var c in o._components)
+                if (!c.IsDestroyed && (c is Button || c is IPointerDownHandler || c is IPointerUpHandler)) return o;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- routing
+
+    /// <summary>Frame step 5: pointer events, then key shortcuts, in the order they happened.</summary>
+    internal void ProcessInput()
+    {
+        var input = _runtime.Input;
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind == PointerEventKind.Down)
+            {
+                var target = HandlerOf(HitTest(e.Position));
+                _pressed = target;
+                if (target != null) PressDown(target);
+            }
+            else if (_pressed != null)
+            {
+                var target = _pressed;
+                _pressed = null;
+                bool over = HandlerOf(HitTest(e.Position)) == target;
+                Release(target, over);
+            }
+        }
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var (target, down) = touches[i];
+            var handler = HandlerOf(target);
+            if (handler == null) continue;
+            if (down) { PressDown(handler); _touchHeld.Add(handler); }
+            else if (_touchHeld.Remove(handler)) Release(handler, over: true);
+        }
+        _hovered = input.PointerPosition.X >= 0 ? HandlerOf(HitTest(input.PointerPosition)) : null;
+
+        if (input.KeysDown.Count > 0)
+        {
+            _keyScratch.Clear();
+            foreach (var k in input.KeysDown) _keyScratch.Add(k);
+            foreach (var k in _keyScratch)
+            {
+                var b = FindShortcut(k);
+                if (b == null) continue;
+                _keyPresses[k] = b.gameObject;
+                PressDown(b.gameObject);
+            }
+        }
+        if (input.KeysUp.Count > 0)
+        {
+            _keyScratch.Clear();
+            foreach (var k in input.KeysUp) _keyScratch.Add(k);
+            foreach (var k in _keyScratch)
+            {
+                if (!_keyPresses.Remove(k, out var target)) continue;
+                Release(target, over: true);
+            }
+        }
+        UpdateStates();
+    }
+
+    private Button? FindShortcut(Key k)
+    {
+        // the topmost canvas wins when two shown buttons share a key
+        Button? found = null;
+        int bestOrder = int.MinValue;
+        foreach (var o in _runtime.ObjectList)
+        {
+            if (!o.activeInHierarchy) continue;
+            var b = o.GetComponent<Button>();
+            if (b == null || !b.interactable || b.keys.Length == 0 || Array.IndexOf(b.keys, k) < 0) continue;
+            int order = CanvasOrder(o);
+            if (found == null || order >= bestOrder) { found = b; bestOrder = order; }
+        }
+        return found;
+    }
+
+    private static int CanvasOrder(GameObject o)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.sortOrder;
+        return 0;
+    }
+
+    /// <summary>Presses an element as a pointer would (used by hosts and tests).</summary>
+    public void PressDown(GameObject target)
+    {
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerDownHandler h && !comps[i].IsDestroyed)
+            {
+                var c = comps[i];
+                try { h.OnPointerDown(); } catch (Exception ex) { _runtime.ReportFault(c, "OnPointerDown", ex); }
+            }
+        if (target.GetComponent<Button>() is { } b) b._state = ButtonState.Pressed;
+    }
+
+    /// <summary>Releases an element; a release over it clicks its button when shown and interactable.</summary>
+    public void Release(GameObject target, bool over)
+    {
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerUpHandler h && !comps[i].IsDestroyed)
+            {
+                var c = comps[i];
+                try { h.OnPointerUp(); } catch (Exception ex) { _runtime.ReportFault(c, "OnPointerUp", ex); }
+            }
+        var b = target.GetComponent<Button>();
+        if (b == null) return;
+        b._state = ButtonState.Normal;
+        if (over && b.interactable && target.activeInHierarchy && !target.IsDestroyed) Click(b);
+    }
+
+    /// <summary>Runs a button's bindings and listeners.</summary>
+    public void Click(Button b)
+    {
+        var bindings = b.onClick.Bindings;
+        for (int i = 0; i < bindings.Count; i++) RunBinding(b, bindings[i]);
+        var listeners = b.onClick.Listeners;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            try { listeners[i](); } catch (Exception ex) { _runtime.ReportFault(b, "onClick", ex); }
+        }
+    }
+
+    private void RunBinding(Button source, ClickBinding binding)
+    {
+        var target = binding.Target.IsDestroyed ? null : binding.Target.GetComponent(binding.ComponentType);
+        if (target == null)
+        {
+            _runtime.Log.Error($"{source} onClick: {binding} has no target component");
+            return;
+        }
+        try
+        {
+            if (binding.Argument == null) (binding._call0 ??= ResolveCall0(binding))(target);
+            else (binding._call1 ??= ResolveCall1(binding))(target, binding.Argument);
+        }
+        catch (Exception ex) { _runtime.ReportFault(target, binding.Method, ex); }
+    }
+
+    public static MethodInfo? FindBindable(Type type, string method, bool withArgument) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, withArgument ? new[] { typeof(string) } : Type.EmptyTypes);
+
+    private static Action<Component> ResolveCall0(ClickBinding b)
+    {
+        var m = FindBindable(b.ComponentType, b.Method, false) ?? throw new MissingMethodException(b.ComponentType.Name, b.Method);
+        var p = Expression.Parameter(typeof(Component));
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, b.ComponentType), m), p).Compile();
+    }
+
+    private static Action<Component, string> ResolveCall1(ClickBinding b)
+    {
+        var m = FindBindable(b.ComponentType, b.Method, true) ?? throw new MissingMethodException(b.ComponentType.Name, b.Method);
+        var p = Expression.Parameter(typeof(Component));
+        var a = Expression.Parameter(typeof(string));
+        return Expression.Lambda<Action<Component, string>>(Expression.Call(Expression.Convert(p, b.ComponentType), m, a), p, a).Compile();
+    }
+
+    private void UpdateStates()
+    {
+        foreach (var o in _runtime.ObjectList)
+        {
+            var b = o.GetComponent<Button>();
+            if (b == null) continue;
+            bool held = o == _pressed || _touchHeld.Contains(o) || _keyPresses.ContainsValue(o);
+            b._state = held ? ButtonState.Pressed : o == _hovered ? ButtonState.Highlighted : ButtonState.Normal;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Ads;
+
+internal static class AdComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Add<AdsManager>();
+    }
+}

@@ -1,0 +1,10 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Animals;
+
+internal static class AnimalComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+    }
+}

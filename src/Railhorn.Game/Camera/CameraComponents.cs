@@ -1,0 +1,10 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Camera;
+
+internal static class CameraComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+    }
+}

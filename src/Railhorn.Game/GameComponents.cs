@@ -1,0 +1,22 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game;
+
+/// <summary>Every component a Railhorn scene file may name: the engine's and the game's, folder by folder.</summary>
+public static class GameComponents
+{
+    public static ComponentRegistry CreateRegistry()
+    {
+        var r = ComponentRegistry.WithEngineComponents();
+        Level.LevelComponents.Register(r);
+        Train.TrainComponents.Register(r);
+        Track.TrackComponents.Register(r);
+        Animals.AnimalComponents.Register(r);
+        Menus.MenuComponents.Register(r);
+        Camera.CameraComponents.Register(r);
+        Audio.AudioComponents.Register(r);
+        Ads.AdComponents.Register(r);
+        Platform.PlatformComponents.Register(r);
+        return r;
+    }
+}

@@ -1,0 +1,10 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Track;
+
+internal static class TrackComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+    }
+}

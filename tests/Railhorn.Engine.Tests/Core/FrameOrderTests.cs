@@ -1,0 +1,73 @@
+using System.Numerics;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Physics;
+using Railhorn.Engine.UI;
+
+namespace Railhorn.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    private sealed class Recorder : Behaviour, IPointerDownHandler
+    {
+        public List<string> Events = null!;
+        public string Id = "";
+        public override void Awake() => Events.Add($"{Id}.Awake");
+        public override void OnEnable() => Events.Add($"{Id}.OnEnable");
+        public override void Start() { Events.Add($"{Id}.Start"); Invoke(nameof(Named), 0f); }
+        public override void Update() => Events.Add($"{Id}.Update");
+        public override void LateUpdate() => Events.Add($"{Id}.LateUpdate");
+        public override void OnGUI() => Events.Add($"{Id}.OnGUI:{Engine.Gui.CurrentEvent}");
+        public override void OnTriggerEnter(Collider other) => Events.Add($"{Id}.Trigger");
+        public void OnPointerDown() => Events.Add($"{Id}.PointerDown");
+        public override void OnDestroy() => Events.Add($"{Id}.OnDestroy");
+        public void Named() => Events.Add($"{Id}.Named");
+    }
+
+    [Fact]
+    public void One_frame_runs_every_step_in_the_documented_order()
+    {
+        var events = new List<string>();
+        var source = new CodeSceneSource().Add("s", rt =>
+        {
+            var a = rt.CreateObject("A");
+            a.AddComponent(new Recorder { Events = events, Id = "a" });
+            a.AddComponent<BoxCollider>().isTrigger = true;
+            a.AddComponent<Body>();
+            var b = rt.CreateObject("B");
+            b.AddComponent(new Recorder { Events = events, Id = "b" });
+            b.AddComponent<BoxCollider>();
+            var canvas = rt.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var btn = rt.CreateObject("Btn", canvas.transform);
+            btn.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 200);
+            btn.AddComponent<Image>();
+            btn.AddComponent(new Recorder { Events = events, Id = "ui" });
+        });
+        var host = new HeadlessHost(source);
+        host.Runtime.Scenes.LoadScene("s"); // loads at the start of the next frame
+        host.Runtime.Input.PointerDown(new Vector2(960, 540));
+        host.Frames();
+
+        Assert.Equal(new[]
+        {
+            "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "ui.Awake", "ui.OnEnable",
+            "a.Start", "b.Start", "ui.Start",
+            "a.Trigger", "b.Trigger",
+            "ui.PointerDown",
+            "a.Update", "b.Update", "ui.Update",
+            "a.Named", "b.Named", "ui.Named",
+            "a.LateUpdate", "b.LateUpdate", "ui.LateUpdate",
+            "a.OnGUI:MouseDown", "b.OnGUI:MouseDown", "ui.OnGUI:MouseDown",
+            "a.OnGUI:Layout", "b.OnGUI:Layout", "ui.OnGUI:Layout",
+            "a.OnGUI:Repaint", "b.OnGUI:Repaint", "ui.OnGUI:Repaint",
+        }, events);
+
+        events.Clear();
+        var a = host.Find("A");
+        host.Runtime.DestroyAtEndOfFrame(a);
+        host.Frames();
+        Assert.Equal("a.OnDestroy", events[^1]);
+        Assert.Null(host.Runtime.Find("A"));
+    }
+}
