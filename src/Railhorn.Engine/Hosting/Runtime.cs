@@ -77,6 +77,21 @@ public sealed class Runtime
     public IReadOnlyList<GameObject> Objects => _objects;
     internal List<GameObject> ObjectList => _objects;
 
+    /// <summary>
+    /// Layers drawn over the game by the host (full-screen ads and the like). While one covers the game the
+    /// game is suspended as a covered app is: its frames do not run and game time does not advance.
+    /// </summary>
+    public List<IOverlay> Overlays { get; } = new();
+
+    public bool IsSuspended
+    {
+        get
+        {
+            for (int i = 0; i < Overlays.Count; i++) if (Overlays[i].Covering) return true;
+            return false;
+        }
+    }
+
     /// <summary>Raised after the end-of-frame step; hosts use it for their own per-frame work.</summary>
     public event Action? FrameEnded;
 
@@ -295,6 +310,17 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. See <see cref="Behaviour"/> for the order.</summary>
     public void Frame(float realDelta, IFrameRenderer? renderer = null)
     {
+        for (int i = 0; i < Overlays.Count; i++) Overlays[i].Tick(this, realDelta);
+        if (IsSuspended)
+        {
+            // the covered game keeps its last picture; only the overlays see input
+            for (int i = 0; i < Overlays.Count; i++) if (Overlays[i].Covering) Overlays[i].HandleInput(this, Input);
+            renderer?.DrawScene(this);
+            renderer?.DrawGui(this, Gui.Commands);
+            DrawOverlays(renderer);
+            Input.EndFrame();
+            return;
+        }
         // 1. input was fed by the host before this call
         Clock.Advance(realDelta);
         // 2. pending scene load
@@ -327,6 +353,7 @@ public sealed class Runtime
         renderer?.DrawScene(this);
         Gui.RunPasses(_behaviours);
         renderer?.DrawGui(this, Gui.Commands);
+        DrawOverlays(renderer);
         // 10. end of frame
         if (_destroyAtEnd.Count > 0)
         {
@@ -337,6 +364,16 @@ public sealed class Runtime
         Prefs.FlushIfDirty();
         Input.EndFrame();
         FrameEnded?.Invoke();
+    }
+
+    private readonly List<GuiCommand> _overlayCommands = new();
+
+    private void DrawOverlays(IFrameRenderer? renderer)
+    {
+        if (renderer == null || Overlays.Count == 0) return;
+        _overlayCommands.Clear();
+        for (int i = 0; i < Overlays.Count; i++) Overlays[i].Draw(this, _overlayCommands);
+        if (_overlayCommands.Count > 0) renderer.DrawGui(this, _overlayCommands);
     }
 
     private void RunStarts()
