@@ -11,6 +11,9 @@ public interface IPlatform
 
     /// <summary>Keep the screen awake while true.</summary>
     bool KeepScreenOn { get; set; }
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    void SetClipboardText(string text);
 }
 
 /// <summary>Records what the game asked of the platform; used headless.</summary>
@@ -21,4 +24,6 @@ public sealed class RecordingPlatform : IPlatform
     public bool KeepScreenOn { get; set; }
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public void Quit(int exitCode) => QuitCode ??= exitCode;
+    public string? Clipboard { get; private set; }
+    public void SetClipboardText(string text) => Clipboard = text;
 }
