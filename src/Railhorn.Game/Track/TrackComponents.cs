@@ -6,5 +6,6 @@ internal static class TrackComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<destinationPoint>();
     }
 }
