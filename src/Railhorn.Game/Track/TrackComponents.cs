@@ -7,5 +7,6 @@ internal static class TrackComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<destinationPoint>();
+        r.Add<TrackBuilder>();
     }
 }

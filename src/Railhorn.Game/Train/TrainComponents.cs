@@ -12,5 +12,6 @@ internal static class TrainComponents
         r.Add<Trainpath2>();
         r.Add<SpeedOMeter>();
         r.Add<TrainLightController>();
+        r.Add<TrainFollowCamera>();
     }
 }
