@@ -20,15 +20,19 @@ public class Timer : Behaviour
     public GameObject? CanvasTimer;
     public GameObject? gameManager;
 
+    // the clock as a double: a float of seconds since the program started loses hundredths after some hours
+    private double _start;
+
     public override void Start()
     {
-        t = Time.time;
+        _start = Time.Time;
+        t = (float)_start;
     }
 
     // after every frame update, so a failure or completion earlier in the frame sees this frame's clock
     public override void LateUpdate()
     {
-        elapsed = Time.time - t;
+        elapsed = (float)(Time.Time - _start);
         RemainingTime = MathF.Max(gameTime - elapsed, 0f);
         int minutes = (int)MathF.Floor(RemainingTime / 60f);
         int seconds = (int)MathF.Floor(RemainingTime - minutes * 60f);
