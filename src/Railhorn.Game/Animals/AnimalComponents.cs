@@ -6,5 +6,7 @@ internal static class AnimalComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<goatcollider>();
+        r.Add<GoatCollision>();
     }
 }

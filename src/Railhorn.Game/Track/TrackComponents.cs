@@ -6,5 +6,7 @@ internal static class TrackComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<destinationPoint>();
+        r.Add<TrackBuilder>();
     }
 }
