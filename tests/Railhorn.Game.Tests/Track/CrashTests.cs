@@ -95,4 +95,30 @@ public class CrashTests
         Assert.Equal(1.0, w.Game, 3);
         Assert.Equal(4.0, w.Real, 3);
     }
+
+    [Fact]
+    public void The_explosion_plays_out_in_real_time_after_the_level_has_frozen()
+    {
+        var host = Line();
+        host.Frames();
+        var effect = host.Find("CarExplosion");
+        var fx = effect.AddComponent<ExplosionEffect>();
+
+        host.Find("train").transform.position = host.Find("Car").transform.position;
+        host.Frames();
+        var pieces = Enumerable.Range(0, effect.transform.childCount)
+            .Select(i => effect.transform.GetChild(i).gameObject.GetComponent<Engine.World.MeshRenderer>()!).ToArray();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, r => Assert.True(r.enabled));
+        float early = pieces[0].transform.localScale.X;
+
+        host.Seconds(1.2f);
+        Assert.Equal(0f, host.Runtime.Clock.TimeScale);
+        Assert.True(fx.Playing);
+        Assert.True(pieces[0].transform.localScale.X > early);
+
+        host.Seconds(0.4f);
+        Assert.False(fx.Playing);
+        Assert.All(pieces, r => Assert.False(r.enabled));
+    }
 }
