@@ -8,5 +8,9 @@ internal static class AnimalComponents
     {
         r.Add<goatcollider>();
         r.Add<GoatCollision>();
+        r.Add<goat>();
+        r.Add<goat3>();
+        r.Add<Goat4>();
+        r.Add<BoarController_Walk>();
     }
 }

@@ -8,5 +8,14 @@ internal static class TrackComponents
     {
         r.Add<destinationPoint>();
         r.Add<TrackBuilder>();
+        r.Add<StationPoint>();
+        r.Add<CargoPoint>();
+        r.Add<Crane>();
+        r.Add<passenger>();
+        r.Add<TrainCrash>();
+        r.Add<Trainblast>();
+        r.Add<CarBlast>();
+        r.Add<EnterCave>();
+        r.Add<ExplosionEffect>();
     }
 }
