@@ -11,5 +11,6 @@ internal static class MenuComponents
         r.Add<ModesManager>();
         r.Add<levelSelection>();
         r.Add<LoadingBar>();
+        r.Add<MenuBackdrop>();
     }
 }
