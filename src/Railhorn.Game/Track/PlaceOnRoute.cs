@@ -19,8 +19,15 @@ public class PlaceOnRoute : Behaviour
     public float turn;
     public bool onGround;
 
-    public override void Awake()
+    private bool _placed;
+
+    public override void Awake() => EnsurePlaced();
+
+    /// <summary>Places once; other builders call it when they need this object's final pose.</summary>
+    public void EnsurePlaced()
     {
+        if (_placed) return;
+        _placed = true;
         var r = route!;
         r.EnsureBuilt();
         var (pos, heading) = distance >= 0 ? r.PoseAtDistance(distance) : r.PoseAtIndex(index);

@@ -21,21 +21,15 @@ public class RouteBuilder : Behaviour
     public float firstAt;
     public RouteBuilder? branchOf;
     public float branchIndex;
-    /// <summary>Speed at which the driven line is simulated for the rails.</summary>
-    public float laySpeed = 7f;
 
     private readonly List<Vector3> _centre = new();
     private readonly List<float> _headings = new();
-    private readonly List<Vector3> _driven = new();
     private readonly List<Vector3> _waypoints = new();
     private bool _built;
     private const float Step = 0.5f;
 
     /// <summary>Centre line sampled every half unit, from the start.</summary>
     public IReadOnlyList<Vector3> CentreLine { get { EnsureBuilt(); return _centre; } }
-
-    /// <summary>The line a train following the waypoints actually drives; the rails are laid on it.</summary>
-    public IReadOnlyList<Vector3> DrivenLine { get { EnsureBuilt(); return _driven; } }
 
     public IReadOnlyList<Vector3> WaypointPositions { get { EnsureBuilt(); return _waypoints; } }
 
@@ -51,7 +45,6 @@ public class RouteBuilder : Behaviour
         var (start, yaw) = StartPose();
         Trace(start, yaw);
         PlaceWaypoints();
-        SimulateDrive(start, yaw);
     }
 
     private (Vector3, float) StartPose()
@@ -127,45 +120,6 @@ public class RouteBuilder : Behaviour
             _waypoints.Add(pos);
             n++;
         }
-    }
-
-    /// <summary>Drives the follower's rules (turn toward the waypoint by damping × step, advance within 7 units) at a steady speed.</summary>
-    private void SimulateDrive(Vector3 start, float yaw)
-    {
-        _driven.Clear();
-        if (_waypoints.Count == 0) { _driven.AddRange(_centre); return; }
-        const float dt = 1f / 60f;
-        const float damping = 6f;
-        float reach = branchOf != null ? 6f : 7f;
-        var pos = start;
-        var rot = MathX.Euler(0, yaw, 0);
-        int index = 0;
-        float sinceSample = 0f;
-        _driven.Add(pos);
-        int guard = 0;
-        while (index < _waypoints.Count && guard++ < 200_000)
-        {
-            var target = _waypoints[index];
-            var look = MathX.LookRotation(target - pos, Vector3.UnitY);
-            rot = MathX.Slerp(rot, look, damping * dt);
-            if (Vector3.Distance(pos, target) < reach) { index++; continue; }
-            var step = Vector3.Transform(Vector3.UnitZ, rot) * laySpeed * dt;
-            pos += step;
-            sinceSample += step.Length();
-            if (sinceSample >= Step) { _driven.Add(pos); sinceSample = 0f; }
-        }
-        // run on past the last waypoint along the final heading, to the buffer stop and beyond
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        for (int k = 1; k <= 80; k++) _driven.Add(pos + forward * (k * Step));
-    }
-
-    /// <summary>Drives the route again at the current <see cref="laySpeed"/> and returns that line (tests compare speeds).</summary>
-    internal List<Vector3> SimulateDriveForTest()
-    {
-        EnsureBuilt();
-        var (start, yaw) = StartPose();
-        SimulateDrive(start, yaw);
-        return new List<Vector3>(_driven);
     }
 
     private readonly record struct Segment(float Length, float Turn, float Climb);

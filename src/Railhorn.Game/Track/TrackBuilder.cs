@@ -50,6 +50,9 @@ public class TrackBuilder : Behaviour
     {
         Path.Clear();
         Meshes.Clear();
+        // routes and placed trains settle their poses first, whatever order the scene wakes in
+        waypoints?.gameObject.GetComponent<RouteBuilder>()?.EnsureBuilt();
+        train?.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
         var points = new List<Vector3>();
         for (int i = 0; i < (waypoints?.childCount ?? 0); i++) points.Add(waypoints!.GetChild(i).position);
         if (points.Count < 2) return;

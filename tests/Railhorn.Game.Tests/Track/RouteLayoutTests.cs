@@ -48,15 +48,15 @@ public class RouteLayoutTests
         Assert.Equal(90f, heading, 3);
         Assert.True(end.X > 100f, $"end {end}");
 
-        // the rails follow the line driven at the laying speed; slow and boosting trains must stay within a rail's width of it
+        // rails follow the line driven at cruising speed; slow and boosting trains must stay within a rail's width of it
+        var points = route.WaypointPositions;
+        var rails = TrackBuilder.Trace(points, Vector3.Zero, Quaternion.Identity, false, 7f, 6f, 7f, 0.5f);
         foreach (var speed in new[] { 2f, 13.5f })
         {
-            var (_, other) = Build("S60 R90:120 S60");
-            other.laySpeed = speed;
-            var line = other.SimulateDriveForTest();
-            foreach (var p in line.Take(line.Count - 80))
+            var line = TrackBuilder.Trace(points, Vector3.Zero, Quaternion.Identity, false, speed, 6f, 7f, 0.5f);
+            foreach (var p in line)
             {
-                float nearest = route.DrivenLine.Min(c => Vector3.Distance(c, p));
+                float nearest = rails.Min(c => Vector3.Distance(c, p));
                 Assert.True(nearest < 0.75f, $"at speed {speed} point {p} is {nearest:0.00} off the rails");
             }
         }
