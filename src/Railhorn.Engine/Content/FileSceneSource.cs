@@ -87,9 +87,10 @@ public sealed class FileSceneSource : ISceneSource
         var path = ContentPaths.SceneFile(ContentRoot, name);
         if (!File.Exists(path))
         {
-            var listed = BuildOrder.Contains(name) ? " (the build order names it, but the file is missing)" : "";
-            var hint = NameSuggestions.Hint(name, ContentPaths.NamesIn(ContentPaths.ScenesDir(ContentRoot), ContentPaths.SceneSuffix), out var nearest);
-            throw new SceneLoadException(display, new[] { new SceneProblem(display, 0, 0, "", "", $"no scene file {display}{listed}{hint}", nearest) });
+            string? nearest = null;
+            var why = BuildOrder.Contains(name) ? " (the build order names it, but the file is missing)"
+                : NameSuggestions.Hint(name, ContentPaths.NamesIn(ContentPaths.ScenesDir(ContentRoot), ContentPaths.SceneSuffix), out nearest);
+            throw new SceneLoadException(display, new[] { new SceneProblem(display, 0, 0, "", "", $"no scene file {display}{why}", nearest) });
         }
         if (_prepared.TryGetValue(name, out var cached) && cached.Dependencies.All(d => SceneLoader.Stamp(d.path) == d.stamp)) return cached;
         _prepared.Remove(name);
