@@ -73,12 +73,9 @@ public static class SceneJsonReader
                     var key = reader.GetString() ?? "";
                     if (!reader.Read()) throw new JsonException("the file ends inside an object");
                     var value = ReadValue(ref reader, lines, file, problems);
-                    if (!seen.Add(key))
-                    {
-                        problems.Add(new SceneProblem(file, kl, kc, "", key, $"the key '{key}' appears twice in one object"));
-                        continue;
-                    }
-                    node.Properties.Add(new SceneProperty(key, kl, kc, value));
+                    // the loader reports repeats, where it knows which object they belong to
+                    if (!seen.Add(key)) node.Repeated.Add(new SceneProperty(key, kl, kc, value));
+                    else node.Properties.Add(new SceneProperty(key, kl, kc, value));
                 }
                 return node;
             }

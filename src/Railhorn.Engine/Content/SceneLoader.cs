@@ -153,6 +153,14 @@ public sealed class SceneLoader
         private void Problem(string file, int line, int column, string objectPath, string field, string message, string? suggestion = null) =>
             _problems.Add(new SceneProblem(file, line, column, objectPath, field, message, suggestion));
 
+        /// <summary>The properties of an object node, after reporting keys written twice in it.</summary>
+        private List<SceneProperty> Props(SceneNode node, string file, string objectPath, string hint = "", string fieldPrefix = "")
+        {
+            foreach (var r in node.Repeated)
+                Problem(file, r.Line, r.Column, objectPath, fieldPrefix + r.Key, $"'{r.Key}' is written twice in one object{hint}");
+            return node.Properties;
+        }
+
         private void UnknownKey(string file, SceneProperty p, string objectPath, string what, IReadOnlyCollection<string> valid)
         {
             var hint = NameSuggestions.Hint(p.Key, valid, out var nearest);
@@ -172,7 +180,7 @@ public sealed class SceneLoader
                 return null;
             }
             var expected = ContentPaths.SceneNameOf(fullPath);
-            foreach (var p in root.Properties)
+            foreach (var p in Props(root, file, ""))
             {
                 if (p.Key == "scene")
                 {
@@ -219,7 +227,7 @@ public sealed class SceneLoader
                 Problem(file, root, "", "", $"a prefab file holds an object {{ \"prefab\": ..., \"root\": {{...}} }}, found {root.Describe()}");
                 return null;
             }
-            foreach (var p in root.Properties)
+            foreach (var p in Props(root, file, ""))
             {
                 if (p.Key == "prefab")
                 {
@@ -260,7 +268,7 @@ public sealed class SceneLoader
             if ((scope.NamesAreIds || (parent == null && scope.Parent == null)) && !scope.AddImplicit(declared, plan))
                 Problem(file, nameNode, plan.Path, "name", $"'{declared}' is already the id of another object in this {scope.Description}");
 
-            foreach (var p in node.Properties)
+            foreach (var p in Props(node, file, plan.Path))
             {
                 switch (p.Key)
                 {
@@ -354,7 +362,7 @@ public sealed class SceneLoader
         {
             if (value.Kind == SceneNodeKind.Object)
             {
-                foreach (var p in value.Properties) AddComponent(p.Key, p.Line, p.Column, p.Value, plan, scope, file, merge);
+                foreach (var p in Props(value, file, plan.Path, " (two components of one type need the list form of \"components\")")) AddComponent(p.Key, p.Line, p.Column, p.Value, plan, scope, file, merge);
                 return;
             }
             if (value.Kind == SceneNodeKind.Array)
@@ -401,7 +409,7 @@ public sealed class SceneLoader
                 Problem(file, fields, plan.Path, typeName, $"expects the component's fields {{ \"field\": value, ... }}, found {fields.Describe()}");
                 return;
             }
-            foreach (var f in fields.Properties)
+            foreach (var f in Props(fields, file, plan.Path, "", typeName + "."))
                 if (FieldOf(comp, f.Key, f.Line, f.Column, plan, file, out var info))
                     comp.Assign(new FieldAssignment(f.Key, info, f.Value, scope, file));
         }
@@ -475,7 +483,7 @@ public sealed class SceneLoader
             if ((outer.NamesAreIds || (parent == null && outer.Parent == null)) && !outer.AddImplicit(instanceName, plan))
                 Problem(file, node["name"] ?? prefabNode, plan.Path, "name", $"'{instanceName}' is already the id of another object in this {outer.Description}");
 
-            foreach (var p in node.Properties)
+            foreach (var p in Props(node, file, plan.Path))
             {
                 switch (p.Key)
                 {
@@ -505,7 +513,7 @@ public sealed class SceneLoader
                 Problem(file, set, instance.Path, "set", $"expects {{ \"Child/Path:Component.field\": value, ... }}, found {set.Describe()}");
                 return;
             }
-            foreach (var p in set.Properties)
+            foreach (var p in Props(set, file, instance.Path))
             {
                 int colon = p.Key.LastIndexOf(':');
                 if (colon < 0)

@@ -22,6 +22,9 @@ public sealed class SceneNode
     /// <summary>Properties of an object, in file order, with the position of each key.</summary>
     public List<SceneProperty> Properties { get; } = new();
 
+    /// <summary>Keys that appear a second time in the object; only the first counts.</summary>
+    public List<SceneProperty> Repeated { get; } = new();
+
     public List<SceneNode> Items { get; } = new();
 
     public SceneNode? this[string key]

@@ -28,6 +28,17 @@ public class ContentFolderTests
     }
 
     [Fact]
+    public void The_desktop_validate_call_knows_the_game_components()
+    {
+        var output = new StringWriter();
+
+        // the two-argument form is what `railhorn --validate FILE` calls; it must find the game's registry itself
+        int code = SceneValidation.Run(new[] { ContentPaths.SceneFile(Root, "demo") }, output);
+
+        Assert.True(code == SceneValidation.Valid, output.ToString());
+    }
+
+    [Fact]
     public void The_build_order_starts_with_the_splash_and_lists_every_level()
     {
         var source = new FileSceneSource(Root, Railhorn.Game.GameComponents.CreateRegistry());

@@ -54,6 +54,8 @@ public class SceneLoaderErrorTests
         { Scene("\"Button\": { \"onClick\": [\"@P Prob.Ping\"] }"), "scenes/s.scene.json", "Box", "Button.onClick[0]", "unknown component 'Prob'", "Probe" },
         { Scene("\"Button\": { \"onClick\": [\"@Target Probe.Ping\"] }"), "scenes/s.scene.json", "Box", "Button.onClick[0]", "'Target' has no Probe", null },
         { Scene("\"Button\": { \"onClick\": [\"Probe.Ping\"] }"), "scenes/s.scene.json", "Box", "Button.onClick[0]", "not a binding", null },
+        { Scene("\"MeshRenderer\": {}, \"MeshRenderer\": {}"), "scenes/s.scene.json", "Box", "MeshRenderer", "written twice in one object (two components of one type need the list form", null },
+        { Scene("\"Probe\": { \"count\": 1, \"count\": 2 }"), "scenes/s.scene.json", "Box", "Probe.count", "written twice", null },
         { Scene("", "{ \"name\": \"Odd\", \"positon\": [0, 0, 0] }"), "scenes/s.scene.json", "Odd", "positon", "unknown key 'positon'", "position" },
         { Scene("", "{ \"name\": \"Twin\", \"id\": \"Target\" }"), "scenes/s.scene.json", "Twin", "id", "already used", null },
         { Scene("", "{ \"prefab\": \"Prat\" }"), "scenes/s.scene.json", "Prat", "prefab", "unknown prefab 'Prat'", "Part" },
