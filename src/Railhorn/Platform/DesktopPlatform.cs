@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Railhorn.Engine.Hosting;
+using Railhorn.Game.Platform;
 using Raylib_cs;
 
 namespace Railhorn.Desktop.Platform;
@@ -7,10 +7,10 @@ namespace Railhorn.Desktop.Platform;
 /// <summary>The platform services of the desktop window.</summary>
 public sealed class DesktopPlatform : IPlatform
 {
-    private Log? _log;
+    private BrowserOpener _browser = new();
 
     /// <summary>The platform is made before the runtime that owns the log.</summary>
-    public void AttachLog(Log log) => _log = log;
+    public void AttachLog(Log log) => _browser = new BrowserOpener(log);
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
     public int? QuitCode { get; private set; }
@@ -29,29 +29,6 @@ public sealed class DesktopPlatform : IPlatform
         Raylib.SetClipboardText(text ?? "");
     }
 
-    public void OpenUrl(string url)
-    {
-        var address = UrlOpener.Normalize(url);
-        if (address == null)
-        {
-            _log?.Warning($"open url: refused '{Printable(url)}' (only http and https addresses open)");
-            return;
-        }
-        try
-        {
-            using var p = Process.Start(UrlOpener.StartInfo(address, UrlOpener.CurrentOs));
-            _log?.Info($"open url: {address}");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            _log?.Warning($"open url: cannot start the browser: {e.Message}");
-        }
-    }
-
-    private static string Printable(string? s)
-    {
-        if (s == null) return "";
-        var t = s.Length > 80 ? s[..80] + "…" : s;
-        return new string(t.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-    }
+    /// <summary>Only plain http and https addresses, handed to the system opener as one argument without a shell.</summary>
+    public void OpenUrl(string url) => _browser.Open(url);
 }
