@@ -50,8 +50,8 @@ public sealed class DesktopHost
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
-        using var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
-        using var renderer = new FrameRenderer(_contentRoot, log);
+        var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+        var renderer = new FrameRenderer(_contentRoot, log);
         try
         {
             UpdateSize();
@@ -88,8 +88,11 @@ public sealed class DesktopHost
         {
             _runtime.Prefs.Flush();
             _platform.WindowReady = false;
+            // textures, meshes and sounds go while the window's graphics and the audio device still exist
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
         }
-        Raylib.CloseWindow();
         return _platform.QuitCode ?? 0;
     }
 
