@@ -328,13 +328,19 @@ public sealed class Runtime
         BuildScene(prepared.Build);
     }
 
-    /// <summary>Builds objects with callbacks held back, then wakes them: Awake and OnEnable for every active object, in creation order.</summary>
+    /// <summary>
+    /// Builds objects with callbacks held back, then wakes them: Awake and OnEnable for every active object, in
+    /// creation order. Called from inside another build, it leaves the waking to the outer one.
+    /// </summary>
     public void BuildScene(Action<Runtime> build)
     {
         int firstObject = _objects.Count;
+        bool nested = _building;
         _building = true;
         try { build(this); }
-        finally { _building = false; }
+        finally { _building = nested; }
+        // a build inside a build (a prefab in a scene) is woken with the outer one, once everything exists
+        if (nested) return;
         for (int i = firstObject; i < _objects.Count; i++)
         {
             var o = _objects[i];
