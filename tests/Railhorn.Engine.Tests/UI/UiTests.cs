@@ -114,6 +114,29 @@ public class UiTests
         Assert.Equal("Modal", ui.HitTest(a)?.name);
     }
 
+    /// <summary>A drawing pass that asks the UI about hover while it walks, as a renderer does.</summary>
+    private sealed class HoverAwareVisitor(UiSystem ui, Vector2 pointer) : IUiVisitor
+    {
+        public readonly List<string> Hot = new();
+        public void Visit(GameObject element, in UiRect rect, float scale)
+        {
+            if (element.GetComponent<Button>() != null && ui.HitTest(pointer) == element && ui.RectOf(element) == rect) Hot.Add(element.name);
+        }
+    }
+
+    [Fact]
+    public void Traverse_may_be_asked_about_hits_and_rects_while_it_walks()
+    {
+        var host = Host(rt =>
+        {
+            var second = Canvas(rt, "Second", sortOrder: 1);
+            Element(rt, "Far", second, new Vector2(800, 400), new Vector2(100, 100));
+        });
+        var visitor = new HoverAwareVisitor(host.Runtime.Ui, host.HitPoint("B"));
+        host.Runtime.Ui.Traverse(visitor);
+        Assert.Equal(new[] { "B" }, visitor.Hot);
+    }
+
     [Fact]
     public void Click_presses_and_releases_a_shown_button_and_refuses_a_hidden_or_covered_one()
     {
