@@ -106,7 +106,8 @@ internal sealed class AdFullScreenView
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
         float s = AdDrawing.Scale(w, h);
         var main = _creatives[0];
-        AdDrawing.Rect(into, new UiRect(0, 0, w, h), main.Background);
+        // a wall's cards carry their own colours, so it sits on a neutral ground
+        AdDrawing.Rect(into, new UiRect(0, 0, w, h), _creatives.Count == 1 ? main.Background : new Vector4(0.10f, 0.12f, 0.16f, 1f));
         AdDrawing.Picture(runtime, into, new UiRect(0, 0, w, h), "gradient-v", new Vector4(1f, 1f, 1f, 0.25f));
 
         if (_creatives.Count == 1) DrawSingle(runtime, into, main, w, h, s);
@@ -126,7 +127,7 @@ internal sealed class AdFullScreenView
             // say how long until the player may leave
             bool skip = SkipAfter >= 0f;
             float until = skip ? SkipAfter : Math.Max(CloseAfter, Duration);
-            int secs = (int)MathF.Ceiling(Math.Max(0f, until - Elapsed));
+            int secs = (int)MathF.Ceiling(Math.Max(0f, until - Elapsed - 1e-3f));
             string text = skip ? $"Skip in {secs}" : Duration > 0f ? $"Reward in {secs} s" : $"Close in {secs}";
             var r = new UiRect(w - 176 * s, 16 * s, 160 * s, 44 * s);
             AdDrawing.Rect(into, r, new Vector4(0f, 0f, 0f, 0.45f), 22 * s);
