@@ -15,6 +15,7 @@ public sealed class AnimationPlayer : Behaviour
     private AnimationClip? _current;
     private Transform?[] _parts = Array.Empty<Transform?>();
     private float _time;
+    private HashSet<string>? _warned;
 
     /// <summary>Clip names this player holds.</summary>
     public string[] clips = Array.Empty<string>();
@@ -37,13 +38,13 @@ public sealed class AnimationPlayer : Behaviour
         if (_current != null && _current.Name == clipName) return true;
         if (Array.IndexOf(clips, clipName) < 0)
         {
-            Log.Warning($"{this}: no clip '{clipName}'");
+            WarnOnce(clipName, held: false);
             return false;
         }
         var clip = Engine.Animations.Find(clipName);
         if (clip == null)
         {
-            Log.Warning($"{this}: clip '{clipName}' is not defined");
+            WarnOnce(clipName, held: true);
             return false;
         }
         RestorePose();
@@ -56,6 +57,13 @@ public sealed class AnimationPlayer : Behaviour
             _parts[i] = path.Length == 0 ? null : transform.FindPath(path);
         }
         return true;
+    }
+
+    // callers often ask for a clip every frame: one warning per name, not one per frame
+    private void WarnOnce(string clipName, bool held)
+    {
+        if (!(_warned ??= new HashSet<string>(StringComparer.Ordinal)).Add(clipName)) return;
+        Log.Warning(held ? $"{this}: clip '{clipName}' is not defined" : $"{this}: no clip '{clipName}'");
     }
 
     public void Stop()

@@ -272,10 +272,11 @@ public sealed class Runtime
     /// <summary>Ends the running scene's objects (except survivors) and builds a prepared one, then runs Awake for it.</summary>
     internal void ReplaceScene(IPreparedScene prepared, Scene scene)
     {
-        Prefs.Flush();
         foreach (var o in _objects.ToArray())
             if (!o._destroyed && o.transform.parent == null && !o._survivesLoads) DestroyNow(o);
         RemoveDestroyed();
+        // after the old scene's OnDestroy, which may still write, and before the new scene reads
+        Prefs.Flush();
         _faults.Clear();
         _generation++;
         Scenes.SetActiveScene(scene);

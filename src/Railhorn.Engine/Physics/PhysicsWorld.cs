@@ -106,8 +106,8 @@ public sealed class PhysicsWorld
     private void Exit(Collider a, Collider b)
     {
         if (!(a.isTrigger || b.isTrigger)) return;
-        // a collider that is gone or hidden reports nothing
-        if (!a._live || !b._live) return;
+        // a collider that is gone or hidden reports nothing; a destroyed one may have left the list, so its _live is stale
+        if (!a._live || !b._live || a.IsDestroyed || b.IsDestroyed) return;
         SendTrigger(a, b, enter: false);
         SendTrigger(b, a, enter: false);
     }

@@ -19,6 +19,7 @@ public sealed class PreferencesStore
     private readonly List<string> _pendingLog = new();
     private Log? _log;
     private bool _dirty;
+    private bool _writeFailureReported;
 
     private PreferencesStore(string? path) { _path = path; }
 
@@ -112,9 +113,13 @@ public sealed class PreferencesStore
             }
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
+            _writeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // retried at every flush; one line until a write succeeds again, not one per frame
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
             Report($"preferences: cannot write {_path}: {e.Message}");
         }
     }
@@ -125,7 +130,9 @@ public sealed class PreferencesStore
         try
         {
             var bytes = File.ReadAllBytes(_path);
-            using var doc = JsonDocument.Parse(bytes);
+            // a file saved by a text editor may start with a byte order mark
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
             if (root.TryGetProperty("ints", out var ints))
@@ -146,7 +153,10 @@ public sealed class PreferencesStore
             _ints.Clear();
             _strings.Clear();
             var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try { File.Move(_path, aside, overwrite: true); }
+            // never over an earlier kept file: it may be the only copy of someone's progress
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+                aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+            try { File.Move(_path, aside, overwrite: false); }
             catch (Exception) { aside = "(could not be moved)"; }
             Report($"preferences: {_path} could not be read ({e.Message}); kept as {aside}, starting with no saved progress");
         }

@@ -156,7 +156,9 @@ public sealed class Scheduler
             if (r.Owner.IsDestroyed || !r.Owner.gameObject.activeInHierarchy) { r.Owner = null; _routines[i] = r; continue; }
             bool due = r.ResumeFrame > 0 ? clock.FrameCount >= r.ResumeFrame : clock.HasCome(r.ResumeAt);
             if (!due) continue;
-            if (!Advance(ref r)) r.Owner = null;
+            bool more = Advance(ref r);
+            // the step may have stopped its own component's routines while it ran
+            if (!more || _routines[i].Owner == null) r.Owner = null;
             _routines[i] = r;
         }
         Compact(_routines, static x => x.Owner == null);

@@ -6,5 +6,12 @@ internal static class TrainComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<TrainController>();
+        r.Add<TrainUiController>();
+        r.Add<IntroEngineCarriage>();
+        r.Add<Trainpath2>();
+        r.Add<SpeedOMeter>();
+        r.Add<TrainLightController>();
+        r.Add<TrainFollowCamera>();
     }
 }

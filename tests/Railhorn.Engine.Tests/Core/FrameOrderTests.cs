@@ -70,4 +70,50 @@ public class FrameOrderTests
         Assert.Equal("a.OnDestroy", events[^1]);
         Assert.Null(host.Runtime.Find("A"));
     }
+
+    [Fact]
+    public void An_object_shown_during_Update_wakes_at_once_and_starts_next_frame()
+    {
+        var events = new List<string>();
+        Probe late = null!;
+        var host = TestScenes.Host(rt =>
+        {
+            var a = rt.Probe("a", events);
+            late = rt.Probe("late", events);
+            late.gameObject.SetActive(false);
+            late.OnUpdate = p => p.Events.Add($"late.Update@{p.Frame}");
+            a.OnUpdate = p => { if (p.Frame == 2) { p.Events.Add("a.shows"); late.gameObject.SetActive(true); } };
+            a.OnLateUpdate = p => { if (p.Frame == 2) p.Events.Add("a.LateUpdate"); };
+        });
+        host.Frames(3);
+
+        Assert.Equal(new[]
+        {
+            "a.Awake", "a.OnEnable", "a.Start",
+            "a.shows", "late.Awake", "late.OnEnable", "a.LateUpdate",
+            "late.Start", "late.Update@3",
+        }, events);
+    }
+
+    [Fact]
+    public void Every_object_of_a_loaded_scene_wakes_before_any_starts_including_ones_made_in_Awake()
+    {
+        var events = new List<string>();
+        var host = TestScenes.Host(rt =>
+        {
+            var root = rt.Probe("root", events);
+            rt.Probe("child", events, root.transform);
+            var spawner = rt.Probe("spawner", events);
+            spawner.OnAwake = p => p.Engine.Probe("spawned", events);
+            rt.Probe("last", events);
+        });
+        host.Frames();
+
+        int lastWake = events.FindLastIndex(e => e.EndsWith(".Awake") || e.EndsWith(".OnEnable"));
+        int firstStart = events.FindIndex(e => e.EndsWith(".Start"));
+        Assert.True(lastWake < firstStart, string.Join(", ", events));
+        Assert.Equal(5, events.Count(e => e.EndsWith(".Start")));
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "spawner.Awake", "spawned.Awake", "spawned.OnEnable", "spawner.OnEnable", "last.Awake", "last.OnEnable" },
+            events.Take(10));
+    }
 }
