@@ -42,6 +42,8 @@ public class AdsManager : Behaviour, IPlacementAdListener
     public string _NimbraInterstitialID = "";
     public string _NimbraRewardedVideoID = "";
 
+    // set by the start-up of the registered manager; a manager that never started (detached, or a
+    // duplicate on its way out) records requests and serves none
     private AdNetworks? _networks;
 
     /// <summary>Every request received, in order, by operation name (for tests and the debug overlay).</summary>
@@ -52,7 +54,7 @@ public class AdsManager : Behaviour, IPlacementAdListener
     internal bool IsInterstitialLoaded => isVelmoInterstitialLoaded;
     internal bool IsRewardedVideoLoaded => isVelmoRewardedVideoLoaded;
 
-    private AdNetworks Networks => _networks ??= AdNetworks.For(Engine);
+    private AdNetworks Networks => _networks!;
 
     public override void Start()
     {
@@ -64,6 +66,7 @@ public class AdsManager : Behaviour, IPlacementAdListener
             return;
         }
         Engine.DontDestroyOnLoad(gameObject);
+        _networks = AdNetworks.For(Engine);
 
         if (isShowTestAds)
         {
@@ -96,30 +99,35 @@ public class AdsManager : Behaviour, IPlacementAdListener
     public void ShowBannerAd()
     {
         Requests.Add(nameof(ShowBannerAd));
+        if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) == 0 && isVelmoBannerLoaded) ShowVelmoeBanner();
     }
 
     public void ShowRectBannerAd()
     {
         Requests.Add(nameof(ShowRectBannerAd));
+        if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) == 0 && isVelmoRectBannerLoaded) ShowVelmoeRectBanner();
     }
 
     public void HideBanner()
     {
         Requests.Add(nameof(HideBanner));
+        if (_networks == null) return;
         HideVelmoBanner();
     }
 
     public void HideRectBanner()
     {
         Requests.Add(nameof(HideRectBanner));
+        if (_networks == null) return;
         HideVelmoRectBanner();
     }
 
     public void ShowInterstitialAd()
     {
         Requests.Add(nameof(ShowInterstitialAd));
+        if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) != 0) return;
         if (isVelmoInterstitialLoaded) ShowVelmoInterstitial();
         else if (Networks.Placement.IsReady()) Networks.Placement.Show();
@@ -128,12 +136,14 @@ public class AdsManager : Behaviour, IPlacementAdListener
     public void ShowRewardedVideoAd()
     {
         Requests.Add(nameof(ShowRewardedVideoAd));
+        if (_networks == null) return;
         if (isVelmoRewardedVideoLoaded) ShowKorviRewardedVideo();
     }
 
     public void GrantReward()
     {
         Requests.Add(nameof(GrantReward));
+        if (_networks == null) return;
         Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + 200);
     }
 
@@ -194,9 +204,9 @@ public class AdsManager : Behaviour, IPlacementAdListener
     }
 
     private void ShowVelmoeBanner() => _VelmoBannerView!.Show();
-    private void HideVelmoBanner() => _VelmoBannerView?.Hide();
+    private void HideVelmoBanner() => _VelmoBannerView!.Hide();
     private void ShowVelmoeRectBanner() => _VelmoRectBannerView!.Show();
-    private void HideVelmoRectBanner() => _VelmoRectBannerView?.Hide();
+    private void HideVelmoRectBanner() => _VelmoRectBannerView!.Hide();
     private void ShowVelmoInterstitial() => _VelmoInterstitialView!.Show();
 
     private void ShowKorviRewardedVideo()
