@@ -43,7 +43,7 @@ internal sealed class AdFullScreenView
     /// <summary>Once, when a timed ad has run to its end.</summary>
     public Action? Completed { get; init; }
     /// <summary>Once, when the player leaves the ad.</summary>
-    public Action<AdCloseReason>? Closed { get; init; }
+    public Action<AdCloseReason>? Closed { get; set; }
     public Action? Clicked { get; init; }
 
     public void Tick(float realDelta)

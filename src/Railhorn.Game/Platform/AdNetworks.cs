@@ -26,6 +26,9 @@ public sealed class AdNetworks
     /// <summary>The settings of the house networks; null when other networks were installed.</summary>
     public AdNetworkSettings? Settings { get; private init; }
 
+    /// <summary>The house networks' shared clock, cap and overlay; null when other networks were installed.</summary>
+    public HouseAdService? Service { get; private init; }
+
     /// <summary>The runtime's networks, made on first use.</summary>
     public static AdNetworks For(Runtime runtime) => PerRuntime.GetValue(runtime, static rt => CreateHouse(rt, AdNetworkSettings.FromEnvironment()));
 
@@ -36,16 +39,16 @@ public sealed class AdNetworks
         return networks;
     }
 
-    /// <summary>Makes the house networks for a runtime and adds them to its overlays (banners first, so full-screen ads lie above).</summary>
+    /// <summary>Makes the house networks for a runtime, with their service added to its overlays.</summary>
     public static AdNetworks CreateHouse(Runtime runtime, AdNetworkSettings settings)
     {
-        var primary = new HouseAdNetwork(settings);
-        var placement = new HousePlacementAdNetwork(settings);
-        var bridge = new HouseBridgeAdNetwork(runtime, settings);
-        runtime.Overlays.Add(primary);
-        runtime.Overlays.Add(placement);
-        runtime.Overlays.Add(bridge);
-        return new AdNetworks(primary, placement, bridge) { Settings = settings };
+        var service = new HouseAdService(settings);
+        runtime.Overlays.Add(service);
+        return new AdNetworks(new HouseAdNetwork(service), new HousePlacementAdNetwork(service), new HouseBridgeAdNetwork(runtime, service))
+        {
+            Settings = settings,
+            Service = service,
+        };
     }
 
     /// <summary>Installs house networks with these settings.</summary>

@@ -1,40 +1,35 @@
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
-using Railhorn.Engine.Input;
 
 namespace Railhorn.Game.Platform;
 
 /// <summary>
-/// The desktop stand-in for the primary network: house ads for the game itself, drawn as an overlay.
-/// Loads answer after the settings' latency; full-screen ads cover the game (which is suspended meanwhile)
-/// and are filled at most once per cap span after the previous showing. Every event reaches the game from
-/// <see cref="Tick"/>, on the main thread.
+/// The desktop stand-in for the primary network: house ads for the game itself. Loads answer after the
+/// settings' latency; full-screen ads cover the game (which is suspended meanwhile) and are not filled
+/// inside the house frequency cap. Every event reaches the game from the service's tick, on the main thread.
 /// </summary>
-public sealed class HouseAdNetwork : IPrimaryAdNetwork, IOverlay
+public sealed class HouseAdNetwork : IPrimaryAdNetwork
 {
-    private readonly AdEventQueue _queue = new();
+    private readonly HouseAdService _service;
     private readonly List<HouseAdBannerView> _banners = new();
-    private HouseAdUnit? _showing;
-    private AdFullScreenView? _view;
-    private double _lastFullScreenShown = double.NegativeInfinity;
-    private int _creativeCounter;
 
-    public HouseAdNetwork(AdNetworkSettings settings)
+    public HouseAdNetwork(HouseAdService service)
     {
-        Settings = settings;
+        _service = service;
+        service.AddUnderlay(DrawBanners);
     }
 
-    public AdNetworkSettings Settings { get; }
+    public AdNetworkSettings Settings => _service.Settings;
     public bool IsInitialized { get; private set; }
-    /// <summary>Real seconds this network has run.</summary>
-    public double Now => _queue.Now;
+    /// <summary>Real seconds the house ads have run.</summary>
+    public double Now => _service.Now;
     public IReadOnlyList<HouseAdBannerView> Banners => _banners;
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public HouseAdUnit? Showing => _showing;
+    public HouseAdUnit? Showing { get; private set; }
 
     public void Initialize(Action onComplete)
     {
-        _queue.Post(() =>
+        _service.Post(() =>
         {
             IsInitialized = true;
             onComplete?.Invoke();
@@ -59,10 +54,10 @@ public sealed class HouseAdNetwork : IPrimaryAdNetwork, IOverlay
         string? error = string.IsNullOrWhiteSpace(ad.AdUnitId) ? "Invalid ad unit id"
             : Settings.FailLoads ? "Network error"
             : !Settings.Fill ? "No fill"
-            : ad.IsFullScreen && Now < _lastFullScreenShown + Settings.FullScreenCapSeconds ? "No fill (frequency cap)"
+            : ad.IsFullScreen && _service.CapRemaining > 0 ? "No fill (frequency cap)"
             : null;
-        var creative = error == null ? AdCreative.Next(ref _creativeCounter) : null;
-        _queue.Post(() =>
+        var creative = error == null ? _service.NextCreative() : null;
+        _service.Post(() =>
         {
             if (ad.LoadGeneration != generation || ad.State != AdLoadState.Loading) return;
             if (creative == null)
@@ -80,62 +75,42 @@ public sealed class HouseAdNetwork : IPrimaryAdNetwork, IOverlay
     internal void ShowFullScreen(HouseAdUnit ad)
     {
         // an ad object serves one showing; nothing opens over an ad already up
-        if (ad.State != AdLoadState.Loaded || _view != null || ad.Creative == null) return;
-        ad.State = AdLoadState.Showing;
-        _showing = ad;
-        _lastFullScreenShown = Now;
+        if (ad.State != AdLoadState.Loaded || ad.Creative == null || _service.FullScreenOpen) return;
+        AdFullScreenView view;
         if (ad is HouseAdRewarded rewarded)
         {
             float length = Settings.RewardedSeconds;
             string type = Settings.RewardType;
             double amount = Settings.RewardAmount;
-            _view = new AdFullScreenView([ad.Creative], ad.IsTestAd)
+            view = new AdFullScreenView([ad.Creative], ad.IsTestAd)
             {
                 Duration = Math.Max(length, 0.01f),
                 CloseAfter = length,
-                Completed = () => _queue.Post(() => rewarded.RaiseReward(type, amount)),
-                Closed = _ => Finish(ad, rewarded.RaiseClosed),
+                Completed = () => _service.Post(() => rewarded.RaiseReward(type, amount)),
             };
+            view.Closed = _ => Finish(ad, view, rewarded.RaiseClosed);
         }
         else if (ad is HouseAdInterstitial interstitial)
         {
-            _view = new AdFullScreenView([ad.Creative], ad.IsTestAd)
-            {
-                Closed = _ => Finish(ad, interstitial.RaiseClosed),
-            };
+            view = new AdFullScreenView([ad.Creative], ad.IsTestAd);
+            view.Closed = _ => Finish(ad, view, interstitial.RaiseClosed);
         }
+        else return;
+        if (!_service.Open(view)) return;
+        ad.State = AdLoadState.Showing;
+        Showing = ad;
     }
 
-    private void Finish(HouseAdUnit ad, Action raiseClosed)
+    private void Finish(HouseAdUnit ad, AdFullScreenView view, Action raiseClosed)
     {
         ad.State = AdLoadState.Done;
-        _view = null;
-        _showing = null;
-        _queue.Post(raiseClosed);
+        _service.Dismiss(view);
+        Showing = null;
+        _service.Post(raiseClosed);
     }
 
-    // ---- overlay
-
-    public bool Covering => _view != null;
-
-    public void Tick(Runtime runtime, float realDelta)
+    private void DrawBanners(Runtime runtime, List<GuiCommand> into)
     {
-        _queue.Advance(realDelta);
-        _view?.Tick(realDelta);
-        _queue.Drain(runtime.Log);
-    }
-
-    public void HandleInput(Runtime runtime, InputState input) => _view?.HandleInput(runtime, input);
-
-    public void Draw(Runtime runtime, List<GuiCommand> into)
-    {
-        if (_view != null)
-        {
-            _view.Draw(runtime, into);
-            return;
-        }
-        // a full-screen ad of another network hides the banners with the rest of the game
-        if (runtime.IsSuspended) return;
         foreach (var b in _banners)
         {
             if (!b.OnScreen || b.Creative == null) continue;

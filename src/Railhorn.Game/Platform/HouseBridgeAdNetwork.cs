@@ -2,17 +2,17 @@ using System.Reflection;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
-using Railhorn.Engine.Input;
 
 namespace Railhorn.Game.Platform;
 
 /// <summary>
 /// The desktop stand-in for the bridge network. It answers every request with callbacks by method name
 /// (onAdLoading, onAdLoaded, onAdExpanded, onAdClicked, onAdClosed, onAdCached, onError), each with the
-/// format or the error as its one string, delivered from <see cref="Tick"/> on the main thread to the
+/// format or the error as its one string, delivered from the service's tick on the main thread to the
 /// public methods of that name on the components of the object named <see cref="CallbackObjectName"/>.
+/// Its full-screen ads keep to the house frequency cap.
 /// </summary>
-public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
+public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork
 {
     public const string Inline360Format = "inline360";
     public const string SmartWallFormat = "smartwall";
@@ -22,23 +22,22 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly Runtime _runtime;
-    private readonly AdEventQueue _queue = new();
+    private readonly HouseAdService _service;
     private readonly HashSet<string> _reported = new();
     private AdFullScreenView? _view;
     private AdCreative? _inline;
     private int _inlineToken;
     private AdCreative[]? _cached;
     private bool _caching;
-    private double _lastShown = double.NegativeInfinity;
-    private int _creativeCounter;
 
-    public HouseBridgeAdNetwork(Runtime runtime, AdNetworkSettings settings)
+    public HouseBridgeAdNetwork(Runtime runtime, HouseAdService service)
     {
         _runtime = runtime;
-        Settings = settings;
+        _service = service;
+        service.AddUnderlay(DrawInline);
     }
 
-    public AdNetworkSettings Settings { get; }
+    public AdNetworkSettings Settings => _service.Settings;
     public string CallbackObjectName { get; set; } = "AdBridgeCallbacks";
     public bool IsConfigured { get; private set; }
     public bool SdkEnabled { get; private set; }
@@ -71,13 +70,13 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
         if (!Usable()) return;
         Send("onAdLoading", Inline360Format);
         string? error = LoadError(fullScreen: false);
-        _queue.Post(() =>
+        _service.Post(() =>
         {
             if (error != null) { Deliver("onError", error); return; }
-            _inline = AdCreative.Next(ref _creativeCounter);
+            _inline = _service.NextCreative();
             int token = ++_inlineToken;
             Deliver("onAdLoaded", Inline360Format);
-            _queue.Post(() =>
+            _service.Post(() =>
             {
                 if (token != _inlineToken || _inline == null) return;
                 _inline = null;
@@ -93,7 +92,7 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
     public void ShowCachedAd()
     {
         if (!Usable()) return;
-        if (_cached == null || _view != null)
+        if (_cached == null || _service.FullScreenOpen)
         {
             Send("onError", "No cached ad");
             return;
@@ -108,38 +107,47 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
         if (!Usable()) return;
         Send("onAdLoading", format);
         string? error = LoadError(fullScreen: true);
-        _queue.Post(() =>
+        _service.Post(() =>
         {
-            if (error == null && _view != null) error = "An ad is already showing";
+            if (error == null && _service.FullScreenOpen) error = "An ad is already showing";
             if (error != null) { Deliver("onError", error); return; }
             Deliver("onAdLoaded", format);
-            Open(format, wall ? Wall() : [AdCreative.Next(ref _creativeCounter)]);
+            Open(format, wall ? Wall() : [_service.NextCreative()]);
         }, Settings.LoadLatency);
     }
 
     private void Open(string format, AdCreative[] creatives)
     {
-        _lastShown = _queue.Now;
-        _view = new AdFullScreenView(creatives, TestMode)
+        var view = new AdFullScreenView(creatives, TestMode)
         {
             HasAction = true,
             Clicked = () => Send("onAdClicked", format),
-            Closed = _ =>
-            {
-                _view = null;
-                Send("onAdClosed", format);
-                if (SdkEnabled && CachingEnabled && _cached == null) CacheWall(Settings.LoadLatency);
-            },
         };
+        view.Closed = _ =>
+        {
+            _service.Dismiss(view);
+            _view = null;
+            Send("onAdClosed", format);
+            if (SdkEnabled && CachingEnabled && _cached == null) CacheWall(Settings.LoadLatency);
+        };
+        if (!_service.Open(view))
+        {
+            Send("onError", "An ad is already showing");
+            return;
+        }
+        _view = view;
         Send("onAdExpanded", format);
     }
+
+    /// <summary>One of this network's full-screen ads is on screen.</summary>
+    public bool Showing => _view != null;
 
     private void CacheWall(double delay)
     {
         if (_caching) return;
         _caching = true;
-        double wait = Math.Max(delay, _lastShown + Settings.FullScreenCapSeconds - _queue.Now);
-        _queue.Post(() =>
+        double wait = Math.Max(delay, _service.CapRemaining);
+        _service.Post(() =>
         {
             _caching = false;
             string? error = Settings.FailLoads ? "Network error" : !Settings.Fill ? "No fill" : null;
@@ -150,7 +158,7 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
     }
 
     private AdCreative[] Wall() =>
-        [AdCreative.Next(ref _creativeCounter), AdCreative.Next(ref _creativeCounter), AdCreative.Next(ref _creativeCounter)];
+        [_service.NextCreative(), _service.NextCreative(), _service.NextCreative()];
 
     private bool Usable()
     {
@@ -162,13 +170,13 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
     private string? LoadError(bool fullScreen) =>
         Settings.FailLoads ? "Network error"
         : !Settings.Fill ? "No fill"
-        : fullScreen && _queue.Now < _lastShown + Settings.FullScreenCapSeconds ? "No fill (frequency cap)"
+        : fullScreen && _service.CapRemaining > 0 ? "No fill (frequency cap)"
         : null;
 
     // ---- callbacks by name
 
     /// <summary>Queues a callback for the next drain.</summary>
-    private void Send(string method, string argument) => _queue.Post(() => Deliver(method, argument));
+    private void Send(string method, string argument) => _service.Post(() => Deliver(method, argument));
 
     /// <summary>Calls <paramref name="method"/>(string) on every component of the callback object that has it.</summary>
     private void Deliver(string method, string argument)
@@ -197,7 +205,6 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
             if (!Methods.TryGetValue((type, method), out var m))
             {
                 m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
-                if (m != null && m.ReturnType != typeof(void)) m = null;
                 Methods[(type, method)] = m;
             }
             return m;
@@ -209,27 +216,9 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork, IOverlay
         if (_reported.Add(line)) _runtime.Log.Warning(line);
     }
 
-    // ---- overlay
-
-    public bool Covering => _view != null;
-
-    public void Tick(Runtime runtime, float realDelta)
+    private void DrawInline(Runtime runtime, List<GuiCommand> into)
     {
-        _queue.Advance(realDelta);
-        _view?.Tick(realDelta);
-        _queue.Drain(runtime.Log);
-    }
-
-    public void HandleInput(Runtime runtime, InputState input) => _view?.HandleInput(runtime, input);
-
-    public void Draw(Runtime runtime, List<GuiCommand> into)
-    {
-        if (_view != null)
-        {
-            _view.Draw(runtime, into);
-            return;
-        }
-        if (_inline == null || runtime.IsSuspended) return;
+        if (_inline == null) return;
         var rect = AdDrawing.BannerRect(AdSize.Banner, AdPosition.Bottom, runtime.ScreenWidth, runtime.ScreenHeight);
         AdDrawing.Banner(runtime, into, rect, _inline, TestMode);
     }

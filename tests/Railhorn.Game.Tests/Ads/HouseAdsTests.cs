@@ -60,6 +60,32 @@ public class HouseAdsTests
         Assert.InRange(after, 45.0, 45.0 + 3.5 + 0.5 + 0.1);
     }
 
+    [Fact]
+    public void Asked_on_every_frame_the_player_still_gets_one_full_screen_ad_per_cap_across_networks()
+    {
+        var host = AdTestKit.WithHouse(AdTestKit.QuickSettings());
+        var m = AdsManager.Instance!;
+        var service = AdNetworks.For(host.Runtime).Service!;
+        Assert.True(host.RunUntil(() => m.IsInterstitialLoaded, 120));
+        host.Seconds(1f);
+
+        // as on the level-failed panel once time is out: a request on every frame, the game frozen
+        host.Runtime.Clock.TimeScale = 0f;
+        var opened = new List<double>();
+        for (int frame = 0; frame < 60 * 100; frame++)
+        {
+            if (!host.Runtime.IsSuspended) m.ShowInterstitialAd();
+            if (host.Runtime.IsSuspended && (opened.Count == 0 || service.LastFullScreenShown != opened[^1]))
+                opened.Add(service.LastFullScreenShown);
+            host.Frames();
+            if (host.Runtime.IsSuspended && service.Now - service.LastFullScreenShown > 1.0) host.Tap(Key.Escape);
+        }
+
+        Assert.True(opened.Count >= 2);
+        for (int i = 1; i < opened.Count; i++) Assert.True(opened[i] - opened[i - 1] >= 45.0);
+        Assert.Equal(1, host.Log.Count("HandleAdClosed event received")); // the rest came from the placement network
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
