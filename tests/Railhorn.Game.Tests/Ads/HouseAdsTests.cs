@@ -168,6 +168,10 @@ public class HouseAdsTests
         host.Frames(3);
         Assert.Equal(updates + 3, host.Counter().Updates);
 
+        host.Runtime.Scenes.LoadScene("s2"); // a scene load hides nothing
+        host.Frames(2);
+        Assert.Contains(new UiRect(0, h - 250 * s, 300 * s, 250 * s), host.OverlayDrawing().Select(c => c.Rect));
+
         m.HideRectBanner();
         Assert.DoesNotContain(new UiRect(0, h - 250 * s, 300 * s, 250 * s),
             host.OverlayDrawing().Select(c => c.Rect));
