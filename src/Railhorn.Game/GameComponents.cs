@@ -11,6 +11,7 @@ public static class GameComponents
         Level.LevelComponents.Register(r);
         Train.TrainComponents.Register(r);
         Track.TrackComponents.Register(r);
+        Track.LayoutComponents.Register(r);
         Animals.AnimalComponents.Register(r);
         Menus.MenuComponents.Register(r);
         Camera.CameraComponents.Register(r);

@@ -6,5 +6,9 @@ internal static class CameraComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<AnimatedCamera>();
+        r.Add<CameraChange>();
+        r.Add<FadeOutCamera>();
+        r.Add<ChangeLight>();
     }
 }

@@ -7,5 +7,6 @@ internal static class LevelComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<GamePlayManager>();
+        r.Add<Timer>();
     }
 }

@@ -6,5 +6,11 @@ internal static class MenuComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<splashscene>();
+        r.Add<menuManager>();
+        r.Add<ModesManager>();
+        r.Add<levelSelection>();
+        r.Add<LoadingBar>();
+        r.Add<MenuBackdrop>();
     }
 }

@@ -6,5 +6,6 @@ internal static class PlatformComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<WaypointMover>();
     }
 }

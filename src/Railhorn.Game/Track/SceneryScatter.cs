@@ -1,0 +1,152 @@
+using System.Numerics;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.World;
+
+namespace Railhorn.Game.Track;
+
+public enum SceneryKind { Trees, Pines, Rocks, Bushes, Houses, Fence }
+
+/// <summary>
+/// Scatters low-poly scenery over the terrain from a seed, keeping clear of the routes, and builds it as one
+/// mesh on its own object. <see cref="SceneryKind.Fence"/> runs posts and rails along the routes instead.
+/// </summary>
+public class SceneryScatter : Behaviour
+{
+    public Terrain? terrain;
+    public RouteBuilder[] routes = Array.Empty<RouteBuilder>();
+    public SceneryKind kind = SceneryKind.Trees;
+    public int count = 300;
+    public int seed = 7;
+    /// <summary>No scenery nearer the line than this.</summary>
+    public float clearance = 12f;
+    /// <summary>Keep within this distance of the line (0: anywhere on the terrain).</summary>
+    public float within = 0f;
+    public float sizeMin = 0.8f;
+    public float sizeMax = 1.4f;
+    public Vector4 color = new(0.24f, 0.5f, 0.24f, 1f);
+    /// <summary>Fence: distance from the line.</summary>
+    public float side = 6f;
+
+    public override void Awake()
+    {
+        var t = terrain!;
+        t.GetComponent<TerrainBuilder>()?.EnsureBuilt();
+        var mesh = new MeshData();
+        var rng = new Random(seed);
+        var line = new List<Vector3>();
+        foreach (var r in routes)
+        {
+            var c = r.CentreLine;
+            for (int i = 0; i < c.Count; i += 4) line.Add(c[i]);
+        }
+        transform.position = Vector3.Zero;
+        transform.rotation = Quaternion.Identity;
+
+        if (kind == SceneryKind.Fence)
+        {
+            BuildFence(mesh, t);
+        }
+        else
+        {
+            var origin = t.transform.position;
+            int placed = 0, tries = 0;
+            while (placed < count && tries++ < count * 30)
+            {
+                Vector3 p;
+                if (within > 0 && line.Count > 0)
+                {
+                    var anchor = line[rng.Next(line.Count)];
+                    float ang = (float)(rng.NextDouble() * MathF.Tau);
+                    float rad = clearance + (float)rng.NextDouble() * (within - clearance);
+                    p = anchor + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
+                }
+                else
+                {
+                    p = origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
+                }
+                if (Near(line, p, clearance)) continue;
+                p.Y = t.SampleHeight(p) - 0.1f;
+                float s = sizeMin + (float)rng.NextDouble() * (sizeMax - sizeMin);
+                float yaw = (float)(rng.NextDouble() * MathF.Tau);
+                float shade = 0.85f + (float)rng.NextDouble() * 0.3f;
+                var col = new Vector4(color.X * shade, color.Y * shade, color.Z * shade, 1f);
+                Add(mesh, p, s, yaw, col, rng);
+                placed++;
+            }
+        }
+        var renderer = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        renderer.mesh = PrimitiveMesh.Custom;
+        renderer.meshData = mesh;
+        renderer.color = Vector4.One;
+        mesh.Version++;
+    }
+
+    private void Add(MeshData m, Vector3 p, float s, float yaw, Vector4 col, Random rng)
+    {
+        var trunk = new Vector4(0.42f, 0.3f, 0.2f, 1f);
+        switch (kind)
+        {
+            case SceneryKind.Trees:
+                MeshShapes.Cylinder(m, p, 0.35f * s, 2.2f * s, trunk, 5);
+                MeshShapes.Cone(m, p + Vector3.UnitY * 1.6f * s, 2.4f * s, 2.6f * s, col, 7, 0.9f * s);
+                MeshShapes.Cone(m, p + Vector3.UnitY * 4.2f * s, 0.9f * s, 1.2f * s, col * new Vector4(1.08f, 1.08f, 1.08f, 1f), 7);
+                break;
+            case SceneryKind.Pines:
+                MeshShapes.Cylinder(m, p, 0.3f * s, 1.6f * s, trunk, 5);
+                MeshShapes.Cone(m, p + Vector3.UnitY * 1.2f * s, 2.2f * s, 3.4f * s, col, 7);
+                MeshShapes.Cone(m, p + Vector3.UnitY * 3.4f * s, 1.6f * s, 3.0f * s, col * new Vector4(1.1f, 1.1f, 1.1f, 1f), 7);
+                break;
+            case SceneryKind.Rocks:
+                MeshShapes.Rock(m, p, 1.4f * s, yaw, col);
+                break;
+            case SceneryKind.Bushes:
+                MeshShapes.Cone(m, p, 1.1f * s, 1.0f * s, col, 6, 0.7f * s);
+                break;
+            case SceneryKind.Houses:
+                var size = new Vector3(6f, 4f, 5f) * s;
+                MeshShapes.Box(m, p, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
+                MeshShapes.Box(m, p + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
+                break;
+        }
+    }
+
+    private void BuildFence(MeshData m, Terrain t)
+    {
+        var post = color;
+        foreach (var r in routes)
+        {
+            var c = r.CentreLine;
+            for (int i = 0; i + 8 < c.Count; i += 8)
+            {
+                var dir = Vector3.Normalize(c[i + 8] - c[i]);
+                var rightDir = new Vector3(dir.Z, 0, -dir.X);
+                for (int side2 = 0; side2 < 2; side2++)
+                {
+                    float sgn = side2 == 0 ? -1f : 1f;
+                    var p = c[i] + rightDir * side * sgn;
+                    p.Y = t.SampleHeight(p);
+                    MeshShapes.Box(m, p, new Vector3(0.15f, 1.1f, 0.15f), MathF.Atan2(dir.X, dir.Z), post);
+                    var q = c[i + 8] + rightDir * side * sgn;
+                    q.Y = t.SampleHeight(q);
+                    var mid = (p + q) / 2 + Vector3.UnitY * 0.8f;
+                    float len = Vector3.Distance(p, q);
+                    var ax = Vector3.Normalize(q - p);
+                    var ay = Vector3.UnitY;
+                    var az = Vector3.Normalize(Vector3.Cross(ax, ay));
+                    m.AddBox(mid, new Vector3(len / 2, 0.05f, 0.05f), ax, Vector3.Normalize(Vector3.Cross(az, ax)), az, post);
+                }
+            }
+        }
+    }
+
+    private static bool Near(List<Vector3> line, Vector3 p, float d)
+    {
+        float d2 = d * d;
+        foreach (var q in line)
+        {
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz < d2) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Railhorn.Desktop.CommandLine;
+
+/// <summary>Parses the program's arguments. Options take their value as the next argument or after '='.</summary>
+public static class CommandLineParser
+{
+    public const string Usage = """
+        Usage: railhorn [options]
+
+          --scene NAME          start in this scene (default: splash, or demo when there is no splash)
+          --frames N            quit after N frames
+          --screenshot PATH     save a PNG of the last frame to PATH
+          --prefs-dir DIR       keep preferences, the log and screenshots in DIR
+          --validate [FILE...]  check scene files (all of them when none is named) and exit
+          --autoplay            reserved; not available yet
+          --check-screenshot PATH
+                                check that a PNG is not blank (exit 1 when it is) and exit
+          --help                show this text
+
+        Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
+        Escape/P pause or back, F11 or Alt+Enter fullscreen, F12 screenshot.
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name is not ("-h" or "--help") && !seen.Add(name) && name.StartsWith('-'))
+                throw new CommandLineException($"option '{name}' is given more than once");
+
+            switch (name)
+            {
+                case "-h":
+                case "--help":
+                    NoValue(name, inline);
+                    o.Help = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value(args, ref i, name, inline);
+                    break;
+                case "--frames":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new CommandLineException($"--frames wants a whole number of at least 1, not '{v}'");
+                    o.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    o.ScreenshotPath = Value(args, ref i, name, inline);
+                    break;
+                case "--prefs-dir":
+                    o.PrefsDir = Value(args, ref i, name, inline);
+                    break;
+                case "--check-screenshot":
+                    o.CheckScreenshot = Value(args, ref i, name, inline);
+                    break;
+                case "--autoplay":
+                    NoValue(name, inline);
+                    o.Autoplay = true;
+                    break;
+                case "--validate":
+                    o.Validate = true;
+                    if (inline != null) o.ValidateFiles.Add(Checked(name, inline));
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.ValidateFiles.Add(args[++i]);
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"unknown option '{name}'"
+                        : $"unexpected argument '{arg}'");
+            }
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        if (inline != null) return Checked(name, inline);
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{name} needs a value");
+        return Checked(name, args[++i]);
+    }
+
+    private static string Checked(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new CommandLineException($"{name} needs a value");
+        return value;
+    }
+
+    private static void NoValue(string name, string? inline)
+    {
+        if (inline != null) throw new CommandLineException($"{name} takes no value");
+    }
+}

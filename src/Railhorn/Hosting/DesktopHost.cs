@@ -1,0 +1,143 @@
+using System.Globalization;
+using Railhorn.Desktop.Audio;
+using Railhorn.Desktop.Input;
+using Railhorn.Desktop.Platform;
+using Railhorn.Desktop.Rendering;
+using Railhorn.Engine.Hosting;
+using Raylib_cs;
+
+namespace Railhorn.Desktop.Hosting;
+
+/// <summary>
+/// The window: runs the engine once per displayed frame with the real frame time, feeds it input, draws it,
+/// plays its sound, and ends when the window closes, the game quits or the frame count runs out.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const float MaxFrameTime = 0.1f;
+    private const int WarmUpFrames = 30;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopPlatform _platform;
+    private readonly string? _contentRoot;
+    private readonly string _prefsDir;
+
+    public DesktopHost(Runtime runtime, DesktopPlatform platform, string? contentRoot, string prefsDir)
+    {
+        _runtime = runtime;
+        _platform = platform;
+        _contentRoot = contentRoot;
+        _prefsDir = prefsDir;
+    }
+
+    /// <summary>Opens the window, plays from the first scene and returns the exit code.</summary>
+    public int Run(string firstScene, int? frames, string? screenshotPath)
+    {
+        var log = _runtime.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhorn");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("window: cannot open a window (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(60);
+        _platform.WindowReady = true;
+
+        var input = new DesktopInput();
+        var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+        var renderer = new FrameRenderer(_contentRoot, log);
+        try
+        {
+            UpdateSize();
+            _runtime.LoadFirstScene(firstScene);
+            long frame = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double warmUp = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                UpdateSize();
+                input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
+                if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+
+                Raylib.BeginDrawing();
+                BeginScreenSpace();
+                _runtime.Frame(dt, renderer);
+                frame++;
+                if (frame == WarmUpFrames) warmUp = clock.Elapsed.TotalSeconds;
+                bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
+                if (last && screenshotPath != null) Capture(screenshotPath);
+                if (input.Screenshot) Capture(NextScreenshotPath());
+                Raylib.EndDrawing();
+
+                if (audio.IsReady) _runtime.Audio.Sync(audio);
+                if (last) break;
+            }
+            double seconds = clock.Elapsed.TotalSeconds;
+            if (frame > WarmUpFrames && seconds > warmUp)
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"window: {frame} frames in {seconds:0.0} s, {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps after the first {WarmUpFrames}"));
+        }
+        finally
+        {
+            _runtime.Prefs.Flush();
+            _platform.WindowReady = false;
+            // textures, meshes and sounds go while the window's graphics and the audio device still exist
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return _platform.QuitCode ?? 0;
+    }
+
+    private void UpdateSize()
+    {
+        _runtime.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+        _runtime.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    /// <summary>2D drawing in render pixels, whatever scaling the window applies on high-density screens.</summary>
+    private void BeginScreenSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _runtime.ScreenWidth, _runtime.ScreenHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void Capture(string path)
+    {
+        var log = _runtime.Log;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"screenshot: {full}");
+            else log.Warning($"screenshot: cannot write {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"screenshot: cannot write {path}: {e.Message}");
+        }
+    }
+
+    private string NextScreenshotPath()
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(_prefsDir, "screenshots", $"railhorn-{stamp}.png");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Railhorn.Engine.Input;
+using Raylib_cs;
+
+namespace Railhorn.Desktop.Input;
+
+/// <summary>
+/// Reads Raylib's keyboard, mouse and gamepads once a frame and feeds the changes to the engine's input.
+/// Several sources of one key (Enter and keypad Enter, a trigger's button and its axis) count as one.
+/// The operating system's touch arrives as the mouse on the desktop, so the pointer covers it.
+/// </summary>
+public sealed class DesktopInput
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length + 1;
+
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _want = new bool[KeyCount];
+    private bool _focused = true;
+    private bool _suppressEnter;
+
+    /// <summary>Fullscreen was asked for this frame (F11, Alt+Enter).</summary>
+    public bool ToggleFullscreen { get; private set; }
+    /// <summary>A screenshot was asked for this frame (F12).</summary>
+    public bool Screenshot { get; private set; }
+
+    public void Poll(InputState input, int renderWidth, int renderHeight)
+    {
+        ToggleFullscreen = false;
+        Screenshot = false;
+
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            if (_focused)
+            {
+                // keys released while away would never arrive: let go of everything now
+                input.ReleaseAll();
+                Array.Clear(_held);
+            }
+            _focused = false;
+            return;
+        }
+        _focused = true;
+
+        Array.Clear(_want);
+        foreach (var (rk, key) in KeyMap.Keyboard)
+            if (Raylib.IsKeyDown(rk)) _want[(int)key] = true;
+
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, key) in KeyMap.Gamepad)
+                if (Raylib.IsGamepadButtonDown(pad, button)) _want[(int)key] = true;
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > KeyMap.TriggerThreshold) _want[(int)Key.PadLeftTrigger] = true;
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > KeyMap.TriggerThreshold) _want[(int)Key.PadRightTrigger] = true;
+            float sx = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (sy < -KeyMap.StickThreshold) _want[(int)Key.PadUp] = true;
+            if (sy > KeyMap.StickThreshold) _want[(int)Key.PadDown] = true;
+            if (sx < -KeyMap.StickThreshold) _want[(int)Key.PadLeft] = true;
+            if (sx > KeyMap.StickThreshold) _want[(int)Key.PadRight] = true;
+        }
+
+        bool alt = _want[(int)Key.LeftAlt] || _want[(int)Key.RightAlt];
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen = true;
+        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        {
+            ToggleFullscreen = true;
+            _suppressEnter = true; // Alt+Enter is the window's, not the game's
+        }
+        if (_suppressEnter)
+        {
+            if (_want[(int)Key.Enter]) _want[(int)Key.Enter] = false;
+            else _suppressEnter = false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshot = true;
+
+        for (int k = 1; k < KeyCount; k++)
+        {
+            if (_want[k] == _held[k]) continue;
+            _held[k] = _want[k];
+            if (_want[k]) input.KeyDown((Key)k);
+            else input.KeyUp((Key)k);
+        }
+
+        var p = PointerPosition(renderWidth, renderHeight);
+        input.MovePointer(p);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+    }
+
+    /// <summary>The mouse in render pixels: on a high-density screen the window's units and the pixels differ.</summary>
+    private static Vector2 PointerPosition(int renderWidth, int renderHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var scale = new Vector2(sw > 0 ? renderWidth / (float)sw : 1f, sh > 0 ? renderHeight / (float)sh : 1f);
+        return m * scale;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Railhorn.Engine.World;
+
+namespace Railhorn.Desktop.Rendering;
+
+/// <summary>The unit primitives, centred on the origin: a 1×1×1 cube, spheres, cylinders and cones of diameter 1 and height 1, a 1×1 plane facing up.</summary>
+public static class PrimitiveMeshes
+{
+    private static readonly Vector4 White = Vector4.One;
+
+    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Cube => Cube(),
+        PrimitiveMesh.Sphere => Sphere(12, 20),
+        PrimitiveMesh.Cylinder => Lathe(20, 0.5f, 0.5f, capTop: true),
+        PrimitiveMesh.Cone => Lathe(20, 0.5f, 0f, capTop: false),
+        PrimitiveMesh.Plane => Plane(),
+        _ => new MeshData(),
+    };
+
+    private static MeshData Cube()
+    {
+        var m = new MeshData();
+        m.AddBox(Vector3.Zero, new Vector3(0.5f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, White);
+        return m;
+    }
+
+    private static MeshData Plane()
+    {
+        var m = new MeshData();
+        m.AddQuad(Vector3.Zero, new Vector3(0, 0, 0.5f), new Vector3(0.5f, 0, 0), Vector3.UnitY, White);
+        return m;
+    }
+
+    private static MeshData Sphere(int rings, int segments)
+    {
+        var m = new MeshData();
+        for (int r = 0; r <= rings; r++)
+        {
+            float v = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float u = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
+                m.Positions.Add(n * 0.5f);
+                m.Normals.Add(n);
+                m.Colors.Add(White);
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + row;
+                m.Indices.Add(a); m.Indices.Add(b); m.Indices.Add(a + 1);
+                m.Indices.Add(a + 1); m.Indices.Add(b); m.Indices.Add(b + 1);
+            }
+        return m;
+    }
+
+    /// <summary>A cylinder or cone along Y from -0.5 to 0.5, smooth sides and flat caps.</summary>
+    private static MeshData Lathe(int segments, float bottomRadius, float topRadius, bool capTop)
+    {
+        var m = new MeshData();
+        float slope = (bottomRadius - topRadius); // over a height of 1
+        for (int s = 0; s <= segments; s++)
+        {
+            float u = 2f * MathF.PI * s / segments;
+            var dir = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
+            var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+            m.Positions.Add(dir * bottomRadius + new Vector3(0, -0.5f, 0));
+            m.Positions.Add(dir * topRadius + new Vector3(0, 0.5f, 0));
+            m.Normals.Add(n); m.Normals.Add(n);
+            m.Colors.Add(White); m.Colors.Add(White);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s * 2;
+            m.Indices.Add(a); m.Indices.Add(a + 1); m.Indices.Add(a + 2);
+            m.Indices.Add(a + 2); m.Indices.Add(a + 1); m.Indices.Add(a + 3);
+        }
+        Cap(m, segments, bottomRadius, -0.5f, -Vector3.UnitY);
+        if (capTop) Cap(m, segments, topRadius, 0.5f, Vector3.UnitY);
+        return m;
+    }
+
+    private static void Cap(MeshData m, int segments, float radius, float y, Vector3 normal)
+    {
+        int centre = m.Positions.Count;
+        m.Positions.Add(new Vector3(0, y, 0)); m.Normals.Add(normal); m.Colors.Add(White);
+        for (int s = 0; s <= segments; s++)
+        {
+            float u = 2f * MathF.PI * s / segments;
+            m.Positions.Add(new Vector3(MathF.Cos(u) * radius, y, MathF.Sin(u) * radius));
+            m.Normals.Add(normal); m.Colors.Add(White);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            m.Indices.Add(centre); m.Indices.Add(centre + 1 + s); m.Indices.Add(centre + 2 + s);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.UI;
+using Raylib_cs;
+using Image = Railhorn.Engine.UI.Image;
+
+namespace Railhorn.Desktop.Rendering;
+
+/// <summary>Draws the UI canvases: images (tinted by their button's state) and texts, back to front.</summary>
+public sealed class UiRenderer : IUiVisitor
+{
+    private readonly PictureLibrary _pictures;
+    private readonly TextDrawer _text;
+
+    public UiRenderer(PictureLibrary pictures, TextDrawer text)
+    {
+        _pictures = pictures;
+        _text = text;
+    }
+
+    public void Visit(GameObject element, in UiRect rect, float scale)
+    {
+        var comps = element.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image img when !img.IsDestroyed:
+                    DrawImage(element, img, rect, scale);
+                    break;
+                case Text txt when !txt.IsDestroyed:
+                    _text.Draw(txt.text, rect, txt.fontSize * scale, txt.alignment, txt.font, Draw2D.ToColor(txt.color), txt.shadow);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(GameObject element, Image img, in UiRect rect, float scale)
+    {
+        var tint = img.color;
+        var sprite = img.sprite;
+        var button = element.GetComponent<Button>();
+        if (button != null && !button.IsDestroyed)
+        {
+            var state = button.State;
+            tint *= state switch
+            {
+                ButtonState.Highlighted => button.highlightedColor,
+                ButtonState.Pressed => button.pressedColor,
+                ButtonState.Disabled => button.disabledColor,
+                _ => button.normalColor,
+            };
+            if (state == ButtonState.Pressed && button.pressedSprite != null) sprite = button.pressedSprite;
+        }
+        var color = Draw2D.ToColor(tint);
+        if (color.A == 0 && img.outlineWidth <= 0f) return;
+
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        var r = Draw2D.ToRect(rect);
+        float radius = img.cornerRadius * scale;
+        var name = sprite?.Name;
+
+        if (name == null || name == "white" || name == "rounded")
+        {
+            // plain panels are drawn as shapes, so corners stay round at any size
+            if (name == "rounded" && radius <= 0f) radius = MathF.Min(r.Width, r.Height) * 0.175f;
+            var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+            if (fill >= 1f || radius <= 0f) Draw2D.Panel(filled, radius, color);
+            else
+            {
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
+                Draw2D.Panel(r, radius, color);
+                Raylib.EndScissorMode();
+            }
+        }
+        else
+        {
+            var tex = _pictures.Get(name);
+            if (tex is { } t)
+            {
+                var dst = r;
+                if (img.preserveAspect && t.Height > 0 && r.Height > 0)
+                {
+                    float aspect = t.Width / (float)t.Height;
+                    if (r.Width / r.Height > aspect) { float w = r.Height * aspect; dst = new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
+                    else { float h = r.Width / aspect; dst = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
+                }
+                var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+                dst.Width *= fill;
+                if (dst.Width > 0 && dst.Height > 0) Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, color);
+            }
+            else Draw2D.Panel(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), radius, color);
+        }
+
+        if (img.outlineWidth > 0f)
+            Draw2D.Outline(r, radius, MathF.Max(1f, img.outlineWidth * scale), Draw2D.ToColor(img.outlineColor));
+    }
+}

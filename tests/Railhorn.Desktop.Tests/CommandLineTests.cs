@@ -1,0 +1,58 @@
+using Railhorn.Desktop;
+using Railhorn.Desktop.CommandLine;
+
+namespace Railhorn.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLineParser.Parse(new[] { "--scene", "demo", "--frames=120", "--screenshot", "out/smoke.png", "--prefs-dir=/tmp/p", "--autoplay" });
+        Assert.Equal("demo", o.Scene);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/smoke.png", o.ScreenshotPath);
+        Assert.Equal("/tmp/p", o.PrefsDir);
+        Assert.True(o.Autoplay);
+        Assert.False(o.Validate);
+    }
+
+    [Fact]
+    public void Validate_takes_the_files_up_to_the_next_option()
+    {
+        var o = CommandLineParser.Parse(new[] { "--validate", "a.scene", "b.scene", "--prefs-dir", "x" });
+        Assert.True(o.Validate);
+        Assert.Equal(new[] { "a.scene", "b.scene" }, o.ValidateFiles);
+        Assert.Equal("x", o.PrefsDir);
+        Assert.Empty(CommandLineParser.Parse(new[] { "--validate" }).ValidateFiles);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'demo'", "demo")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--frames", "3")]
+    [InlineData("--frames wants a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames wants a whole number of at least 1, not '-3'", "--frames=-3")]
+    [InlineData("--frames wants a whole number of at least 1, not '1e3'", "--frames", "1e3")]
+    [InlineData("option '--scene' is given more than once", "--scene", "a", "--scene", "b")]
+    [InlineData("--help takes no value", "--help=yes")]
+    public void Bad_arguments_are_named_in_the_message(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Bad_arguments_and_unknown_scenes_exit_with_code_2_before_any_window()
+    {
+        var prefs = Directory.CreateTempSubdirectory("railhorn-cli-").FullName;
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
+            Assert.Equal(2, Program.Main(new[] { "--scene", "no-such-scene", "--prefs-dir", prefs }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally { Directory.Delete(prefs, true); }
+    }
+}

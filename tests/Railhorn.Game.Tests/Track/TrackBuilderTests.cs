@@ -1,0 +1,86 @@
+using System.Numerics;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.World;
+using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Track;
+
+namespace Railhorn.Game.Tests.Track;
+
+public class TrackBuilderTests
+{
+    // an S-bend: right, then left, then straight
+    private static readonly Vector3[] Bends =
+    {
+        new(0, 0, 40), new(10, 0, 70), new(35, 0, 95), new(65, 0, 110), new(95, 0, 130),
+        new(110, 0, 160), new(112, 0, 200), new(112, 0, 240),
+    };
+
+    internal static float DistanceToLine(IReadOnlyList<Vector3> line, Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            var a = line[i];
+            var ab = line[i + 1] - a;
+            float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    private static PlayFixture Level() => PlayFixture.Start(s =>
+    {
+        s.Speed = 7f;
+        s.Route = Bends;
+        s.Extra = rt =>
+        {
+            var track = rt.CreateObject("Track").AddComponent<TrackBuilder>();
+            track.waypoints = rt.Find("Route")!.transform;
+            track.train = rt.Find("Train")!.transform;
+        };
+    });
+
+    [Fact]
+    public void The_train_driven_by_its_follower_stays_on_the_laid_rails()
+    {
+        var f = Level();
+        var line = f.Host.Get<TrackBuilder>("Track").Path;
+        Assert.True(line.Count > 50);
+        f.Host.HoldButton("btnUP");
+        float worst = 0f;
+        for (int i = 0; i < 60 * 40 && f.Follower.WPindexPointer < Bends.Length - 1; i++)
+        {
+            f.Host.Frames(1);
+            worst = MathF.Max(worst, DistanceToLine(line, f.TrainTransform.position));
+        }
+        Assert.Equal(Bends.Length - 1, f.Follower.WPindexPointer);
+        Assert.True(worst < 0.5f, $"train left the rails by {worst}");
+    }
+
+    [Fact]
+    public void The_rails_are_one_mesh_per_chunk_small_enough_to_draw()
+    {
+        var f = Level();
+        var track = f.Host.Get<TrackBuilder>("Track");
+        var renderers = f.Runtime.FindAll<MeshRenderer>().Where(r => r.mesh == PrimitiveMesh.Custom).ToList();
+        Assert.NotEmpty(renderers);
+        Assert.Equal(track.Meshes.Count, renderers.Count);
+        Assert.All(track.Meshes, m => Assert.InRange(m.Positions.Count, 24, 65_000));
+        Assert.All(track.Meshes, m => Assert.Equal(m.Positions.Count, m.Normals.Count));
+        // the line runs on past the last waypoint for the buffer stop
+        Assert.True(Vector3.Distance(track.Path[^1], Bends[^1]) > 5f);
+    }
+
+    [Fact]
+    public void A_loop_is_traced_as_one_closed_settled_lap()
+    {
+        var circle = Enumerable.Range(0, 16)
+            .Select(i => new Vector3(60 * MathF.Sin(i * MathF.Tau / 16), 0, 60 - 60 * MathF.Cos(i * MathF.Tau / 16)))
+            .ToArray();
+        var lap = TrackBuilder.Trace(circle, Vector3.Zero, MathX.LookRotation(Vector3.UnitX), loop: true, 7f, 6f, 7f, 2f);
+        Assert.Equal(lap[0], lap[^1]);
+        float length = 0f;
+        for (int i = 1; i < lap.Count; i++) length += Vector3.Distance(lap[i - 1], lap[i]);
+        Assert.InRange(length, 0.9f * MathF.Tau * 60, 1.02f * MathF.Tau * 60);
+    }
+}
