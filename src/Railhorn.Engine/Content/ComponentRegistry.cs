@@ -16,6 +16,9 @@ public sealed class ComponentRegistry
     public ComponentRegistry Add(Type type, string? name = null)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");
+        // scene files create components with no arguments; say so at start-up rather than at the first load
+        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
+            throw new ArgumentException($"{type.Name} cannot be created from a scene file: it needs a public constructor without parameters");
         name ??= type.Name;
         if (_byName.TryGetValue(name, out var existing) && existing != type)
             throw new ArgumentException($"component name '{name}' is taken by {existing.FullName}");

@@ -46,13 +46,22 @@ public sealed class Transform
     }
 
     /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
-    public Transform? FindPath(string path)
+    public Transform? FindPath(string path) => FindPath(path.AsSpan());
+
+    public Transform? FindPath(ReadOnlySpan<char> path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (path.Length > 0)
         {
-            t = t.Find(part);
-            if (t == null) return null;
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (part.SequenceEqual(c.name)) { next = c; break; }
+            if (next == null) return null;
+            t = next;
         }
         return t;
     }

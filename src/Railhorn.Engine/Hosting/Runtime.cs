@@ -130,14 +130,15 @@ public sealed class Runtime
     /// <summary>Finds a live object by name (active or not), in creation order; a '/' path walks children from a root.</summary>
     public GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
         {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
+            var rootName = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
             foreach (var o in _objects)
-                if (!o._destroyed && o.transform.parent == null && o.name == rootName)
+                if (!o._destroyed && o.transform.parent == null && rootName.SequenceEqual(o.name))
                 {
-                    var t = o.transform.FindPath(nameOrPath[(slash + 1)..]);
+                    var t = o.transform.FindPath(rest);
                     if (t != null) return t.gameObject;
                 }
             return null;
@@ -158,7 +159,27 @@ public sealed class Runtime
         }
     }
 
-    public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
+    /// <summary>Adds every live component of a type, on active or inactive objects, to a list the caller keeps.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o._destroyed) continue;
+            foreach (var c in o._components)
+                if (c is T t && !c._destroyed) into.Add(t);
+        }
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o._destroyed) continue;
+            foreach (var c in o._components)
+                if (c is T t && !c._destroyed) return t;
+        }
+        return null;
+    }
 
     internal void OnComponentAdded(GameObject go, Component c)
     {
@@ -174,28 +195,49 @@ public sealed class Runtime
         if (!_building && go._activeInHierarchy) Activate(b);
     }
 
+    /// <summary>
+    /// Brings an object's subtree up to date after a change of its own flag or its parent. The flags of the whole
+    /// subtree change first and the callbacks follow, parents before children, so an Awake or OnEnable sees its
+    /// children already active, as it does when a scene loads.
+    /// </summary>
     private void ComputeActive(GameObject go)
+    {
+        if (!UpdateActiveFlags(go) || _building) return;
+        if (go._activeInHierarchy) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    /// <summary>False when the object's state did not change (then nothing below it changed either).</summary>
+    private static bool UpdateActiveFlags(GameObject go)
     {
         bool active = go._activeSelf && go._inWorld && !go._destroyed &&
                       (go.transform.parent == null || go.transform.parent.gameObject._activeInHierarchy);
-        if (active == go._activeInHierarchy) return;
+        if (active == go._activeInHierarchy) return false;
         go._activeInHierarchy = active;
-        if (!_building)
-        {
-            var comps = go._components;
-            if (active)
-            {
-                for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) Activate(b);
-            }
-            else
-            {
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Behaviour b && b._enabledCalled) { b._enabledCalled = false; SafeCall(b, "OnDisable", static x => x.OnDisable()); }
-                Scheduler.StopRoutinesOf(go);
-            }
-        }
         var kids = go.transform.Children;
-        for (int i = 0; i < kids.Count; i++) ComputeActive(kids[i].gameObject);
+        for (int i = 0; i < kids.Count; i++) UpdateActiveFlags(kids[i].gameObject);
+        return true;
+    }
+
+    // Each step re-reads the flags: a callback may hide, show or destroy what comes after it.
+    private void ActivateTree(GameObject go)
+    {
+        if (!go._activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) Activate(b);
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) ActivateTree(kids[i].gameObject);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        if (go._activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b._enabledCalled) { b._enabledCalled = false; SafeCall(b, "OnDisable", static x => x.OnDisable()); }
+        Scheduler.StopRoutinesOf(go);
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) DeactivateTree(kids[i].gameObject);
     }
 
     internal void RefreshActive(GameObject go) => ComputeActive(go);
@@ -231,8 +273,11 @@ public sealed class Runtime
         var kids = go.transform.Children;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].gameObject);
         bool wasActive = go._activeInHierarchy;
-        foreach (var c in go._components.ToArray())
+        // by index: nothing removes components before the end of the frame, and one added by OnDestroy goes too
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Behaviour b)
             {
                 if (wasActive && b._enabledCalled) { b._enabledCalled = false; SafeCall(b, "OnDisable", static x => x.OnDisable()); }
@@ -283,13 +328,19 @@ public sealed class Runtime
         BuildScene(prepared.Build);
     }
 
-    /// <summary>Builds objects with callbacks held back, then wakes them: Awake and OnEnable for every active object, in creation order.</summary>
+    /// <summary>
+    /// Builds objects with callbacks held back, then wakes them: Awake and OnEnable for every active object, in
+    /// creation order. Called from inside another build, it leaves the waking to the outer one.
+    /// </summary>
     public void BuildScene(Action<Runtime> build)
     {
         int firstObject = _objects.Count;
+        bool nested = _building;
         _building = true;
         try { build(this); }
-        finally { _building = false; }
+        finally { _building = nested; }
+        // a build inside a build (a prefab in a scene) is woken with the outer one, once everything exists
+        if (nested) return;
         for (int i = firstObject; i < _objects.Count; i++)
         {
             var o = _objects[i];
@@ -319,6 +370,8 @@ public sealed class Runtime
             renderer?.DrawScene(this);
             renderer?.DrawGui(this, Gui.Commands);
             DrawOverlays(renderer);
+            // an overlay's input may have granted something (a reward) that must reach the disk like any write
+            Prefs.FlushIfDirty();
             Input.EndFrame();
             return;
         }

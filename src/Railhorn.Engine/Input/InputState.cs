@@ -43,6 +43,9 @@ public sealed class InputState
 
     public IReadOnlyCollection<Key> KeysDown => _down;
     public IReadOnlyCollection<Key> KeysUp => _up;
+    // the sets themselves, so the engine's loops use their struct enumerators and do not box one per frame
+    internal HashSet<Key> DownSet => _down;
+    internal HashSet<Key> UpSet => _up;
     public IReadOnlyList<PointerEvent> PointerEvents => _pointer;
 
     // ---- fed by the host

@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal Vector3 _half;
     internal Vector3 _aabbMin, _aabbMax;
     internal bool _live;
+    // what others are told when they collide with this one; it only names this collider, so one serves every contact
+    internal Collision? _asContact;
 
     public bool isTrigger;
     public bool enabled = true;

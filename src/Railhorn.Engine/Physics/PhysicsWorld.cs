@@ -121,7 +121,7 @@ public sealed class PhysicsWorld
 
     private void SendCollision(Collider self, Collider other)
     {
-        var col = new Collision(other);
+        var col = other._asContact ??= new Collision(other);
         Deliver(self.gameObject, other, 2, col);
         var body = self.attachedBody;
         if (body != null && body.gameObject != self.gameObject) Deliver(body.gameObject, other, 2, col);

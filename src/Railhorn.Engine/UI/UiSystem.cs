@@ -21,10 +21,13 @@ public interface IUiVisitor
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Canvas> _canvases = new();
+    // one canvas list per nesting level: a visitor may hit-test or ask for a rect while a walk is under way
+    private readonly List<List<Canvas>> _canvasLists = new();
+    private int _walkDepth;
     private readonly Dictionary<Key, GameObject> _keyPresses = new();
     private readonly List<Key> _keyScratch = new();
     private readonly HitVisitor _hit = new();
+    private readonly FindVisitor _find = new();
     private readonly HashSet<GameObject> _touchHeld = new();
     private GameObject? _pressed;
     private GameObject? _hovered;
@@ -39,17 +42,24 @@ public sealed class UiSystem
     /// <summary>Visits every active UI element with its screen rectangle, back to front.</summary>
     public void Traverse(IUiVisitor visitor)
     {
-        CollectCanvases();
-        int w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
-        foreach (var canvas in _canvases)
+        if (_canvasLists.Count == _walkDepth) _canvasLists.Add(new List<Canvas>());
+        var canvases = _canvasLists[_walkDepth++];
+        try
         {
-            var root = new UiRect(0, 0, w, h);
-            float scale = canvas.ScaleFor(w, h);
-            var go = canvas.gameObject;
-            visitor.Visit(go, root, scale);
-            var kids = go.transform.Children;
-            for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, root, scale, visitor);
+            CollectCanvases(canvases);
+            int w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
+            for (int c = 0; c < canvases.Count; c++)
+            {
+                var canvas = canvases[c];
+                var root = new UiRect(0, 0, w, h);
+                float scale = canvas.ScaleFor(w, h);
+                var go = canvas.gameObject;
+                visitor.Visit(go, root, scale);
+                var kids = go.transform.Children;
+                for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, root, scale, visitor);
+            }
         }
+        finally { _walkDepth--; }
     }
 
     private static void Visit(GameObject go, UiRect parent, float scale, IUiVisitor visitor)
@@ -76,27 +86,30 @@ public sealed class UiSystem
     /// <summary>The screen rectangle of an element, or null when it is not shown.</summary>
     public UiRect? RectOf(GameObject element)
     {
-        var finder = new FindVisitor(element);
-        Traverse(finder);
-        return finder.Found;
+        // the finder calls nothing outside, so one instance serves every call
+        _find.Target = element;
+        _find.Found = null;
+        Traverse(_find);
+        _find.Target = null;
+        return _find.Found;
     }
 
-    private void CollectCanvases()
+    private void CollectCanvases(List<Canvas> canvases)
     {
-        _canvases.Clear();
+        canvases.Clear();
         foreach (var o in _runtime.ObjectList)
         {
             if (!o.activeInHierarchy) continue;
             var c = o.GetComponent<Canvas>();
-            if (c != null && (o.transform.parent == null || o.transform.parent.gameObject.GetComponent<RectTransform>() == null)) _canvases.Add(c);
+            if (c != null && (o.transform.parent == null || o.transform.parent.gameObject.GetComponent<RectTransform>() == null)) canvases.Add(c);
         }
         // stable insertion sort by sort order: no allocation
-        for (int i = 1; i < _canvases.Count; i++)
+        for (int i = 1; i < canvases.Count; i++)
         {
-            var x = _canvases[i];
+            var x = canvases[i];
             int j = i - 1;
-            while (j >= 0 && _canvases[j].sortOrder > x.sortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = x;
+            while (j >= 0 && canvases[j].sortOrder > x.sortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
         }
     }
 
@@ -124,12 +137,13 @@ public sealed class UiSystem
         }
     }
 
-    private sealed class FindVisitor(GameObject target) : IUiVisitor
+    private sealed class FindVisitor : IUiVisitor
     {
+        public GameObject? Target;
         public UiRect? Found;
         public void Visit(GameObject element, in UiRect rect, float scale)
         {
-            if (element == target) Found = rect;
+            if (element == Target) Found = rect;
         }
     }
 
@@ -180,10 +194,10 @@ public sealed class UiSystem
         }
         _hovered = input.PointerPosition.X >= 0 ? HandlerOf(HitTest(input.PointerPosition)) : null;
 
-        if (input.KeysDown.Count > 0)
+        if (input.DownSet.Count > 0)
         {
             _keyScratch.Clear();
-            foreach (var k in input.KeysDown) _keyScratch.Add(k);
+            foreach (var k in input.DownSet) _keyScratch.Add(k);
             foreach (var k in _keyScratch)
             {
                 var b = FindShortcut(k);
@@ -192,10 +206,10 @@ public sealed class UiSystem
                 PressDown(b.gameObject);
             }
         }
-        if (input.KeysUp.Count > 0)
+        if (input.UpSet.Count > 0)
         {
             _keyScratch.Clear();
-            foreach (var k in input.KeysUp) _keyScratch.Add(k);
+            foreach (var k in input.UpSet) _keyScratch.Add(k);
             foreach (var k in _keyScratch)
             {
                 if (!_keyPresses.Remove(k, out var target)) continue;
@@ -215,10 +229,21 @@ public sealed class UiSystem
             if (!o.activeInHierarchy) continue;
             var b = o.GetComponent<Button>();
             if (b == null || !b.interactable || b.keys.Length == 0 || Array.IndexOf(b.keys, k) < 0) continue;
+            if (!ReachableByPointer(o)) continue;
             int order = CanvasOrder(o);
             if (found == null || order >= bestOrder) { found = b; bestOrder = order; }
         }
         return found;
+    }
+
+    /// <summary>
+    /// A shortcut presses only what a pointer at the button's centre would press: a button under a dialog or off
+    /// any canvas is out of reach for keys too.
+    /// </summary>
+    private bool ReachableByPointer(GameObject button)
+    {
+        var rect = RectOf(button);
+        return rect != null && HandlerOf(HitTest(rect.Value.Center)) == button;
     }
 
     private static int CanvasOrder(GameObject o)

@@ -7,5 +7,7 @@ internal static class AdComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<AdsManager>();
+        r.Add<CallZephyl>();
+        r.Add<AdDemoSettings>();
     }
 }

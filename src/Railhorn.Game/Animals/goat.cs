@@ -13,4 +13,7 @@ public class goat : AnimalWalker
     public override Pauses PauseTable => new(1f, 0.5f, 1f, 0.5f, 1f);
 
     protected override void Register() => instance = this;
+
+    // again on every frame of the start leg, even if something shows the prompt meanwhile
+    protected override void OnStartLegFrame() => goatcollider.Instance.Hornimg!.SetActive(false);
 }

@@ -11,6 +11,7 @@ internal static class TrainComponents
         r.Add<IntroEngineCarriage>();
         r.Add<Trainpath2>();
         r.Add<SpeedOMeter>();
+        r.Add<PlayHorn>();
         r.Add<TrainLightController>();
         r.Add<TrainFollowCamera>();
     }

@@ -116,4 +116,22 @@ public class FrameOrderTests
         Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "spawner.Awake", "spawned.Awake", "spawned.OnEnable", "spawner.OnEnable", "last.Awake", "last.OnEnable" },
             events.Take(10));
     }
+
+    [Fact]
+    public void A_build_nested_in_a_scene_build_wakes_nothing_until_the_whole_scene_is_built()
+    {
+        var events = new List<string>();
+        var host = TestScenes.Host(rt =>
+        {
+            rt.Probe("before", events);
+            rt.BuildScene(inner => inner.Probe("prefab", events)); // a prefab placed by the scene
+            events.Add("scene built");
+            rt.Probe("after", events);
+        });
+
+        Assert.Equal(new[] { "scene built", "before.Awake", "before.OnEnable", "prefab.Awake", "prefab.OnEnable", "after.Awake", "after.OnEnable" }, events);
+        events.Clear();
+        host.Runtime.BuildScene(rt => { rt.Probe("spawned", events); events.Add("spawn built"); });
+        Assert.Equal(new[] { "spawn built", "spawned.Awake", "spawned.OnEnable" }, events);
+    }
 }

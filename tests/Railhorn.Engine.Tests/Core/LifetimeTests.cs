@@ -111,4 +111,61 @@ public class LifetimeTests
         host.Frames();
         Assert.Single(events, "p.Start");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Showing_a_parent_wakes_it_with_its_children_already_active_as_a_scene_load_does(bool startsHidden)
+    {
+        var events = new List<string>();
+        Probe panel = null!;
+        var host = TestScenes.Host(rt =>
+        {
+            panel = rt.Probe("panel", events);
+            var label = rt.Probe("label", events, panel.transform);
+            panel.OnAwake = p =>
+            {
+                events.Add($"label active: {label.gameObject.activeInHierarchy}");
+                label.StartCoroutine(Blink(label));
+            };
+            if (startsHidden) panel.gameObject.SetActive(false);
+        });
+        if (startsHidden) panel.gameObject.SetActive(true);
+        host.Frames(3);
+
+        Assert.Equal(new[] { "panel.Awake", "label active: True", "panel.OnEnable", "label.Awake", "label.OnEnable", "blink" },
+            events.Where(e => !e.EndsWith(".Start")).Select(e => e.StartsWith("blink@") ? "blink" : e));
+    }
+
+    private static System.Collections.IEnumerator Blink(Probe p)
+    {
+        yield return null;
+        yield return null;
+        p.Events.Add($"blink@{p.Frame}");
+    }
+
+    [Fact]
+    public void Hiding_a_parent_disables_it_and_every_shown_descendant_and_ends_their_timed_steps()
+    {
+        var events = new List<string>();
+        Probe a = null!, b = null!, c = null!;
+        var host = TestScenes.Host(rt =>
+        {
+            a = rt.Probe("a", events);
+            b = rt.Probe("b", events, a.transform);
+            c = rt.Probe("c", events, b.transform);
+            rt.Probe("hiddenChild", events, a.transform).gameObject.SetActive(false);
+        });
+        host.Frames();
+        c.StartCoroutine(Blink(c));
+        events.Clear();
+        a.gameObject.SetActive(false);
+
+        Assert.Equal(new[] { "a.OnDisable", "b.OnDisable", "c.OnDisable" }, events);
+        Assert.False(c.gameObject.activeInHierarchy);
+        Assert.True(c.gameObject.activeSelf);
+        host.Frames(5);
+        Assert.Equal(0, host.Runtime.Scheduler.RunningRoutines);
+        Assert.DoesNotContain(events, e => e.StartsWith("blink"));
+    }
 }

@@ -14,9 +14,11 @@ public class OverlayTests
         public bool Covering { get; set; }
         public float RealTime;
         public readonly List<string> Input = new();
+        public Action<Runtime>? OnInput;
         public void Tick(Runtime runtime, float realDelta) => RealTime += realDelta;
         public void HandleInput(Runtime runtime, InputState input)
         {
+            OnInput?.Invoke(runtime);
             foreach (var e in input.PointerEvents) Input.Add($"{e.Kind} {e.Position.X},{e.Position.Y}");
             if (input.GetKeyDown(Key.Escape)) Input.Add("escape");
         }
@@ -65,5 +67,20 @@ public class OverlayTests
         Assert.Contains(events, e => e.StartsWith("p.Ping"));
         Assert.False(host.Runtime.Input.BackPressed); // the escape went to the overlay, not to the game
         Assert.DoesNotContain("Btn.click", events);
+    }
+
+    [Fact]
+    public void A_write_made_by_an_overlay_while_it_covers_reaches_the_disk_at_the_end_of_that_frame()
+    {
+        var dir = TempDir.Create();
+        var host = TestScenes.Host(_ => { }, Railhorn.Engine.Storage.PreferencesStore.Open(dir.Path));
+        var cover = new Cover { Covering = true };
+        cover.OnInput = rt => rt.Prefs.SetInt("Score", 200);
+        host.Runtime.Overlays.Add(cover);
+        host.Runtime.Input.PointerDown(new Vector2(1, 1));
+        host.Frames();
+
+        Assert.Equal(200, Railhorn.Engine.Storage.PreferencesStore.Open(dir.Path).GetInt("Score"));
+        dir.Dispose();
     }
 }

@@ -114,6 +114,29 @@ public class UiTests
         Assert.Equal("Modal", ui.HitTest(a)?.name);
     }
 
+    /// <summary>A drawing pass that asks the UI about hover while it walks, as a renderer does.</summary>
+    private sealed class HoverAwareVisitor(UiSystem ui, Vector2 pointer) : IUiVisitor
+    {
+        public readonly List<string> Hot = new();
+        public void Visit(GameObject element, in UiRect rect, float scale)
+        {
+            if (element.GetComponent<Button>() != null && ui.HitTest(pointer) == element && ui.RectOf(element) == rect) Hot.Add(element.name);
+        }
+    }
+
+    [Fact]
+    public void Traverse_may_be_asked_about_hits_and_rects_while_it_walks()
+    {
+        var host = Host(rt =>
+        {
+            var second = Canvas(rt, "Second", sortOrder: 1);
+            Element(rt, "Far", second, new Vector2(800, 400), new Vector2(100, 100));
+        });
+        var visitor = new HoverAwareVisitor(host.Runtime.Ui, host.HitPoint("B"));
+        host.Runtime.Ui.Traverse(visitor);
+        Assert.Equal(new[] { "B" }, visitor.Hot);
+    }
+
     [Fact]
     public void Click_presses_and_releases_a_shown_button_and_refuses_a_hidden_or_covered_one()
     {
@@ -222,6 +245,19 @@ public class UiTests
         host.Tap(Key.T); // its button is hidden
         host.Tap(Key.Q); // no button has it
         Assert.Equal(new[] { "A.down", "A.up", "A.click" }, _events);
+    }
+
+    [Fact]
+    public void A_key_shortcut_cannot_press_a_button_the_pointer_could_not_reach()
+    {
+        var host = Host();
+        host.Get<Button>("Covered").keys = new[] { Key.Enter };
+        host.Tap(Key.Enter);
+        Assert.Empty(_events);
+
+        host.Find("Cover").SetActive(false); // the dialog closes
+        host.Tap(Key.Enter);
+        Assert.Equal(new[] { "Covered.down", "Covered.up", "Covered.click" }, _events);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class WalkerTests
     };
 
     /// <summary>
-    /// Walkers on flat ground, each with its own square route 12 units across: start point ahead,
+    /// Walkers on flat ground with an animal detector and its horn prompt (shown), each with its own square route 12 units across: start point ahead,
     /// then right, then back behind its spawn.
     /// </summary>
     private static HeadlessHost Field(params (string name, Type kind, Vector3 at, Action<AnimalWalker>? set)[] walkers)
@@ -31,6 +31,8 @@ public class WalkerTests
         {
             var manager = s.Manager();
             s.Terrain();
+            var prompt = s.Object("HornPrompt");
+            s.Add<goatcollider>(s.Zone("Detector", new Vector3(0, 0, -300)), d => { d.Hornimg = prompt; d.col = s.Object("DetectorCol"); });
             foreach (var (name, kind, at, set) in walkers)
             {
                 var body = s.Object(name, at);
@@ -193,5 +195,34 @@ public class WalkerTests
         host.Frames();
         Assert.Equal(new Vector3(at.X, 2f, at.Z), goatObj.transform.position);
         Assert.True(goatObj.GetComponent<goat3>()!.starttar);
+    }
+
+    [Theory]
+    [InlineData(typeof(goat), true)]
+    [InlineData(typeof(goat3), false)]
+    [InlineData(typeof(Goat4), false)]
+    [InlineData(typeof(BoarController_Walk), false)]
+    public void Only_the_goat_hides_the_horn_prompt_and_on_every_frame_of_its_start_leg(Type kind, bool hides)
+    {
+        var host = Field(("Animal", kind, Vector3.Zero, null));
+        host.Frames();
+        var prompt = host.Find("HornPrompt");
+        var w = (AnimalWalker)host.Find("Animal").GetComponent(kind)!;
+
+        Registered(kind).starttar = true;
+        host.Frames();
+        Assert.Equal(!hides, prompt.activeSelf);
+        for (int i = 0; i < 30; i++)
+        {
+            prompt.SetActive(true);
+            host.Frames();
+            Assert.Equal(!hides, prompt.activeSelf);
+        }
+
+        // once arrived it leaves the prompt alone
+        host.RunUntil(() => !w.starttar, 600);
+        prompt.SetActive(true);
+        host.Seconds(1f);
+        Assert.True(prompt.activeSelf);
     }
 }

@@ -38,6 +38,7 @@ public class SceneFlowTests
 
         // level complete opens level 2; the next-level button goes back to level selection
         host.Get<LevelEndStandIn>("LevelEnd").Reach();
+        host.Seconds(2.05f);
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Level2));
         host.Click("NextLevel");
         Arrive(host, SceneNames.LevelSelection);
@@ -76,6 +77,7 @@ public class SceneFlowTests
         host.Seconds(4.05f);
         Assert.Equal("level5", host.SceneName);
         host.Get<LevelEndStandIn>("LevelEnd").Reach();
+        host.Frames();
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.PassengerModeCompleted));
         host.Seconds(2.05f);
         Assert.Equal(SceneNames.Modes, host.SceneName);
@@ -89,9 +91,12 @@ public class SceneFlowTests
         host.Seconds(4.05f);
         Assert.Equal("level6", host.SceneName);
         host.Get<LevelEndStandIn>("LevelEnd").Reach();
+        host.Seconds(2.05f);
         host.Click("Retry");
         Arrive(host, "level6");
         host.Get<LevelEndStandIn>("LevelEnd").Reach();
+        host.Seconds(2.05f);
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Level7));
         Assert.Equal(0f, host.Runtime.Clock.TimeScale);
         Assert.Equal(0f, host.Runtime.Audio.MasterVolume);
         host.Click("Home");

@@ -59,6 +59,10 @@ public sealed class PlayFixture
         TrainController.instance = null;
         IntroEngineCarriage.instance = null;
         goatcollider.instance = null;
+        goat.instance = null;
+        goat3.instance = null;
+        Goat4.instance = null;
+        BoarController_Walk.instance = null;
         Ads = new AdsManager();
         AdsManager.Instance = Ads;
     }
@@ -116,8 +120,9 @@ public sealed class PlayFixture
         turn.AddComponent<Button>();
         turn.SetActive(false);
         var horn = Element(rt, hud, "Horn", new Vector2(-650, 350));
-        horn.AddComponent<Button>();
         horn.AddComponent<AudioSource>();
+        horn.AddComponent<PlayHorn>();
+        horn.AddComponent<Button>().onClick.Bind(new ClickBinding(horn, typeof(PlayHorn), nameof(PlayHorn.Horn), null));
         var pause = Element(rt, hud, "PauseButton", new Vector2(880, -480));
         pause.AddComponent<Button>().onClick.Bind(new ClickBinding(manager, typeof(GamePlayManager), nameof(GamePlayManager.Pause), null));
         foreach (var pedal in new[] { up, down, boost }) pedal.GetComponent<TrainUiController>()!.meterSpeed = meter.GetComponent<Text>();

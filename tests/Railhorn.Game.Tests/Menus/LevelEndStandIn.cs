@@ -1,11 +1,12 @@
+using System.Numerics;
 using Railhorn.Engine.Core;
 using Railhorn.Game.Level;
 
 namespace Railhorn.Game.Tests.Menus;
 
 /// <summary>
-/// Stands in for the track's end in the bare level fixture: level 5 and the practice track go back to mode
-/// selection two seconds after the end (level 5 opening cargo mode first); other levels complete.
+/// Gets the bare level fixture to its end: the train is put into the destination zone, as if driven there.
+/// The practice track's end is stood in for: it returns to mode selection two seconds later.
 /// </summary>
 internal sealed class LevelEndStandIn : Behaviour
 {
@@ -16,13 +17,7 @@ internal sealed class LevelEndStandIn : Behaviour
             Invoke(nameof(BackToModes), 2f);
             return;
         }
-        if (Prefs.GetInt(PrefKeys.Level1Select) == 5)
-        {
-            Prefs.SetInt(PrefKeys.PassengerModeCompleted, 1);
-            Invoke(nameof(BackToModes), 2f);
-            return;
-        }
-        Engine.FindFirst<GamePlayManager>()!.LevelComplete();
+        Engine.Find("Train")!.transform.position = Engine.Find("Destination")!.transform.position;
     }
 
     public void BackToModes() => Scenes.LoadScene(SceneNames.Modes);

@@ -2,12 +2,14 @@ using System.Numerics;
 using Railhorn.Engine.Audio;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Physics;
 using Railhorn.Engine.UI;
 using Railhorn.Engine.World;
 using Railhorn.Game.Ads;
 using Railhorn.Game.Audio;
 using Railhorn.Game.Level;
 using Railhorn.Game.Menus;
+using Railhorn.Game.Track;
 
 namespace Railhorn.Game.Tests.Menus;
 
@@ -204,8 +206,9 @@ internal static class MenuFixtures
     }
 
     /// <summary>
-    /// A bare level: the level manager with its end panels' buttons and the level's music. The driving
-    /// parts are not needed to walk the scene flow.
+    /// A bare level: the level manager with its end panels' buttons, the timer, the destination and a
+    /// train that a test puts into it, and the level's music. The driving parts are not needed to walk
+    /// the scene flow.
     /// </summary>
     public static void Level(Runtime rt)
     {
@@ -217,6 +220,22 @@ internal static class MenuFixtures
         gm.levelCompletePanel = Panel(rt, canvas, "LevelComplete", active: false, backdrop: true);
         gm.levelFailedPanel = Panel(rt, canvas, "LevelFailed", active: false, backdrop: true);
         gm.levelDescriptionPanel = Panel(rt, canvas, "LevelDescription", active: false);
+        var timer = rt.CreateObject("Timer").AddComponent<Railhorn.Game.Level.Timer>();
+        timer.gameTime = 600f;
+        timer.mins = rt.CreateObject("Mins", timer.transform).AddComponent<Text>();
+        timer.secs = rt.CreateObject("Secs", timer.transform).AddComponent<Text>();
+        timer.MilliSecs = rt.CreateObject("Hundredths", timer.transform).AddComponent<Text>();
+        timer.gameManager = gm.gameObject;
+        var destination = rt.CreateObject("Destination");
+        destination.transform.localPosition = new Vector3(0, 0, 500);
+        destination.AddComponent<BoxCollider>().isTrigger = true;
+        var end = destination.AddComponent<destinationPoint>();
+        end.gameManager = gm.gameObject;
+        end.timer = timer.gameObject;
+        var train = rt.CreateObject("Train");
+        train.tag = "train";
+        train.AddComponent<BoxCollider>();
+        train.AddComponent<Body>();
         rt.CreateObject("LevelEnd").AddComponent<LevelEndStandIn>();
         Button(rt, gm.levelCompletePanel, "Home", -1, 0, gm, nameof(GamePlayManager.Home));
         Button(rt, gm.levelCompletePanel, "Retry", 0, 0, gm, nameof(GamePlayManager.Reload));

@@ -39,6 +39,7 @@ internal sealed class EventScene
         goat3.instance = null;
         Goat4.instance = null;
         BoarController_Walk.instance = null;
+        goatcollider.instance = null;
     }
 
     public Runtime Runtime => _rt;

@@ -1,0 +1,23 @@
+namespace Railhorn.Engine.Content;
+
+/// <summary>A component to add to an object, with its field assignments in file order.</summary>
+internal sealed class ComponentPlan
+{
+    public ComponentPlan(Type type, string typeName)
+    {
+        Type = type;
+        TypeName = typeName;
+    }
+
+    public Type Type { get; }
+    public string TypeName { get; }
+    public List<FieldAssignment> Fields { get; } = new();
+
+    /// <summary>Sets a field, replacing an earlier assignment of the same field (overrides win).</summary>
+    public void Assign(FieldAssignment a)
+    {
+        int i = Fields.FindIndex(f => f.Field == a.Field);
+        if (i >= 0) Fields[i] = a;
+        else Fields.Add(a);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Tests.Content;
+
+public enum ProbeMode { Slow, Fast }
