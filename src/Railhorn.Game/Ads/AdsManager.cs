@@ -53,6 +53,7 @@ public class AdsManager : Behaviour, IPlacementAdListener
     internal bool IsRectBannerLoaded => isVelmoRectBannerLoaded;
     internal bool IsInterstitialLoaded => isVelmoInterstitialLoaded;
     internal bool IsRewardedVideoLoaded => isVelmoRewardedVideoLoaded;
+    internal bool IsPlacementReady => _networks?.Placement.IsReady() ?? false;
 
     private AdNetworks Networks => _networks!;
 
