@@ -23,24 +23,24 @@ public sealed class DesktopInput
     /// <summary>A screenshot was asked for this frame (F12).</summary>
     public bool Screenshot { get; private set; }
 
+    /// <summary>True while the window has the keyboard.</summary>
+    public bool Focused => _focused;
+
     public void Poll(InputState input, int renderWidth, int renderHeight)
     {
         ToggleFullscreen = false;
         Screenshot = false;
 
         bool focused = Raylib.IsWindowFocused();
-        if (!focused)
+        if (!focused && _focused)
         {
-            if (_focused)
-            {
-                // keys released while away would never arrive: let go of everything now
-                input.ReleaseAll();
-                Array.Clear(_held);
-            }
-            _focused = false;
-            return;
+            // a key let go while another window has the keyboard may never arrive: let go of everything now
+            input.ReleaseAll();
+            Array.Clear(_held);
         }
-        _focused = true;
+        _focused = focused;
+        // polling goes on unfocused: the window system reports focused keys only, and a window without a
+        // window manager (a kiosk, Xvfb) may never be told it has the focus
 
         Array.Clear(_want);
         foreach (var (rk, key) in KeyMap.Keyboard)
