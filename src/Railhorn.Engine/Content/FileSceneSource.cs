@@ -88,9 +88,9 @@ public sealed class FileSceneSource : ISceneSource
         if (!File.Exists(path))
         {
             string? nearest = null;
-            var why = BuildOrder.Contains(name) ? " (the build order names it, but the file is missing)"
+            var why = BuildOrder.Contains(name) ? $" (the build order names '{name}', but its file is not there yet)"
                 : NameSuggestions.Hint(name, ContentPaths.NamesIn(ContentPaths.ScenesDir(ContentRoot), ContentPaths.SceneSuffix), out nearest);
-            throw new SceneLoadException(display, new[] { new SceneProblem(display, 0, 0, "", "", $"no scene file {display}{why}", nearest) });
+            throw new SceneLoadException(display, new[] { new SceneProblem(display, 0, 0, "", "", $"the file does not exist{why}", nearest) });
         }
         if (_prepared.TryGetValue(name, out var cached) && cached.Dependencies.All(d => SceneLoader.Stamp(d.path) == d.stamp)) return cached;
         _prepared.Remove(name);

@@ -229,10 +229,21 @@ public sealed class UiSystem
             if (!o.activeInHierarchy) continue;
             var b = o.GetComponent<Button>();
             if (b == null || !b.interactable || b.keys.Length == 0 || Array.IndexOf(b.keys, k) < 0) continue;
+            if (!ReachableByPointer(o)) continue;
             int order = CanvasOrder(o);
             if (found == null || order >= bestOrder) { found = b; bestOrder = order; }
         }
         return found;
+    }
+
+    /// <summary>
+    /// A shortcut presses only what a pointer at the button's centre would press: a button under a dialog or off
+    /// any canvas is out of reach for keys too.
+    /// </summary>
+    private bool ReachableByPointer(GameObject button)
+    {
+        var rect = RectOf(button);
+        return rect != null && HandlerOf(HitTest(rect.Value.Center)) == button;
     }
 
     private static int CanvasOrder(GameObject o)

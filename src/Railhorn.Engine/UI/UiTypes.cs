@@ -107,7 +107,8 @@ public sealed class ClickEvent
 
 /// <summary>
 /// A pressable UI element. A click is a release over the same button that took the press. Keys listed in
-/// <see cref="keys"/> press and release the button exactly as the pointer does.
+/// <see cref="keys"/> press and release the button exactly as the pointer does, and only when the pointer could
+/// reach it (shown, and not covered at its centre).
 /// </summary>
 public sealed class Button : Component
 {

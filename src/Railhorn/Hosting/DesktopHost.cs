@@ -59,18 +59,21 @@ public sealed class DesktopHost
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double warmUp = 0;
+            long warmUpBytes = 0;
             while (!Raylib.WindowShouldClose())
             {
                 float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
+                bool wasFocused = input.Focused;
                 input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
+                if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
                 _runtime.Frame(dt, renderer);
                 frame++;
-                if (frame == WarmUpFrames) warmUp = clock.Elapsed.TotalSeconds;
+                if (frame == WarmUpFrames) { warmUp = clock.Elapsed.TotalSeconds; warmUpBytes = GC.GetAllocatedBytesForCurrentThread(); }
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (input.Screenshot) Capture(NextScreenshotPath());
@@ -82,7 +85,8 @@ public sealed class DesktopHost
             double seconds = clock.Elapsed.TotalSeconds;
             if (frame > WarmUpFrames && seconds > warmUp)
                 log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"window: {frame} frames in {seconds:0.0} s, {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps after the first {WarmUpFrames}"));
+                    $"window: {frame} frames in {seconds:0.0} s; after the first {WarmUpFrames}: {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps, " +
+                    $"{(GC.GetAllocatedBytesForCurrentThread() - warmUpBytes) / (frame - WarmUpFrames)} bytes allocated per frame"));
         }
         finally
         {

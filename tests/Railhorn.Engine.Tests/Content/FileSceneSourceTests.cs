@@ -59,7 +59,7 @@ public class FileSceneSourceTests
         host.Load("splash");
 
         Assert.Null(source.Prepare("level1", out var missing));
-        Assert.Equal("scenes/level1.scene.json: no scene file scenes/level1.scene.json (the build order names it, but the file is missing)", missing);
+        Assert.Equal("scenes/level1.scene.json: the file does not exist (the build order names 'level1', but its file is not there yet)", missing);
 
         host.Runtime.Scenes.LoadScene("broken");
         host.Frames();

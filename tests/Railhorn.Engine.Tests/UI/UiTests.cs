@@ -248,6 +248,19 @@ public class UiTests
     }
 
     [Fact]
+    public void A_key_shortcut_cannot_press_a_button_the_pointer_could_not_reach()
+    {
+        var host = Host();
+        host.Get<Button>("Covered").keys = new[] { Key.Enter };
+        host.Tap(Key.Enter);
+        Assert.Empty(_events);
+
+        host.Find("Cover").SetActive(false); // the dialog closes
+        host.Tap(Key.Enter);
+        Assert.Equal(new[] { "Covered.down", "Covered.up", "Covered.click" }, _events);
+    }
+
+    [Fact]
     public void HoldButton_presses_in_the_next_frame_and_ReleaseButton_releases_and_clicks()
     {
         var host = Host();
