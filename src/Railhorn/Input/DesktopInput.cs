@@ -21,6 +21,7 @@ public sealed class DesktopInput
     private readonly KeyboardKey[] _pressed = new KeyboardKey[32];
     private bool _focused = true;
     private bool _suppressEnter;
+    private bool _pointerDown;
 
     /// <summary>Fullscreen was asked for this frame (F11, Alt+Enter).</summary>
     public bool ToggleFullscreen { get; private set; }
@@ -41,6 +42,7 @@ public sealed class DesktopInput
             // a key let go while another window has the keyboard may never arrive: let go of everything now
             input.ReleaseAll();
             Array.Clear(_held);
+            _pointerDown = false;
         }
         _focused = focused;
         // polling goes on unfocused: the window system reports focused keys only, and a window without a
@@ -108,8 +110,17 @@ public sealed class DesktopInput
 
         var p = PointerPosition(renderWidth, renderHeight);
         input.MovePointer(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // a touchpad tap can press and release within one frame; whatever part of it shows, deliver a whole click
+        if ((pressed || (down && !released)) && !_pointerDown) { input.PointerDown(p); _pointerDown = true; }
+        if (released || (!down && _pointerDown))
+        {
+            if (!_pointerDown) input.PointerDown(p);
+            input.PointerUp(p);
+            _pointerDown = false;
+        }
     }
 
     private static Key[] BuildReverseMap()
