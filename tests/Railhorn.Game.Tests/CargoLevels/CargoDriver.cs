@@ -93,7 +93,7 @@ public sealed class CargoDriver
 
     public Transform Train => Host.Find("Train").transform;
     public float Speed => Host.Get<TrainController>("Train").speed;
-    public Level.Timer Timer => Host.Get<Level.Timer>("Hud/GameManager");
+    public Game.Level.Timer Timer => Host.Get<Game.Level.Timer>("Hud/GameManager");
     public bool Shown(string path) => Host.Find(path).activeInHierarchy;
     public bool Completed => Shown("Hud/LevelComplete");
     public bool Failed => Shown("Hud/LevelFailed");
