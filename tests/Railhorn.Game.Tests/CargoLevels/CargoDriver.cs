@@ -6,6 +6,7 @@ using Railhorn.Game.Ads;
 using Railhorn.Game.Animals;
 using Railhorn.Game.Camera;
 using Railhorn.Game.Level;
+using Railhorn.Game.Platform;
 using Railhorn.Game.Track;
 using Railhorn.Game.Train;
 
@@ -41,8 +42,11 @@ public sealed class CargoDriver
     public bool HornForAnimals = true;
     public bool HornForTraffic = true;
     public bool BrakeAtTheEnd = true;
-    /// <summary>Holds boost while the boost button is offered, then keeps the throttle open to the end.</summary>
+    public bool WaitForCrossingTrain = true;
+    /// <summary>Holds boost while the boost button is offered.</summary>
     public bool BoostWhenOffered;
+    /// <summary>Past the boost, keeps the throttle open whatever comes (into the buffers).</summary>
+    public bool KeepBoosting;
     /// <summary>Stands still after the first cargo stop instead of going on.</summary>
     public bool Dawdle;
     /// <summary>The level crossing is clear: the horn may stop the traffic now.</summary>
@@ -62,6 +66,7 @@ public sealed class CargoDriver
     private string? _pedal;
     private GameObject? _stopZone;
     private bool _stopped;
+    private bool _holding;
     private readonly HashSet<GameObject> _served = new();
 
     public CargoDriver(int level)
@@ -73,6 +78,29 @@ public sealed class CargoDriver
         Host.Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeCargo);
         Host.Prefs.SetInt(PrefKeys.Level1Select, level);
         Host.Load(SceneNames.Level(level));
+        WatchTheLevel();
+    }
+
+    /// <summary>What a player watches for on the level: the diamond's crossing train and the road traffic.</summary>
+    private void WatchTheLevel()
+    {
+        var crossingTrain = Host.Runtime.Find("CrossingTrain");
+        foreach (var name in new[] { "Diamond", "BranchDiamond" })
+        {
+            if (crossingTrain == null || Host.Runtime.Find(name) is not { } diamond) continue;
+            var mover = crossingTrain.GetComponent<WaypointMover>()!;
+            // stand a little before the crossing until the freight train has gone by and is running away
+            var hold = diamond.transform.position - diamond.transform.forward * 16f;
+            HoldPoints.Add((hold, () =>
+            {
+                if (!WaitForCrossingTrain) return true;
+                var at = crossingTrain.transform.position;
+                var centre = diamond.transform.position;
+                float now = Vector3.Distance(at, centre);
+                bool away = Vector3.Distance(mover.PointAt(mover.index), centre) > now;
+                return away && now > 32f;
+            }));
+        }
     }
 
     /// <summary>Class-wide values outlive a runtime; each run starts as a fresh program would.</summary>
@@ -142,9 +170,8 @@ public sealed class CargoDriver
             Pedal(Boost);
             return;
         }
-        if (Boosted)
+        if (Boosted && KeepBoosting)
         {
-            // past the boost the throttle stays open, whatever comes
             Pedal(Accelerate);
             return;
         }
@@ -175,15 +202,19 @@ public sealed class CargoDriver
             return;
         }
 
+        bool hold = false;
         foreach (var (point, mayPass) in HoldPoints)
         {
             var to = point - pos;
             float ahead = Vector3.Dot(to, fwd);
-            if (ahead > 0f && ahead < stopping + 12f && to.Length() < 60f && !mayPass())
-            {
-                Pedal(Speed > 0f ? Brake : null);
-                return;
-            }
+            if (ahead > -2f && (ahead < stopping + 12f || _holding) && to.Length() < 60f && !mayPass()) hold = true;
+        }
+        if (hold != _holding) Note(hold ? "holding" : "going on");
+        _holding = hold;
+        if (hold)
+        {
+            Pedal(Speed > 0f ? Brake : null);
+            return;
         }
 
         if (StopAtCargo)
