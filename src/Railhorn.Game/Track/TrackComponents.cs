@@ -9,6 +9,7 @@ internal static class TrackComponents
         r.Add<destinationPoint>();
         r.Add<TrackBuilder>();
         r.Add<StationPoint>();
+        r.Add<PracticeComplete>();
         r.Add<CargoPoint>();
         r.Add<Crane>();
         r.Add<passenger>();
