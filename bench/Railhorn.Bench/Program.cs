@@ -1,20 +1,26 @@
 using System.Diagnostics;
 using System.Numerics;
 using Railhorn.Bench.Scene;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Storage;
+using Railhorn.Game;
 
 namespace Railhorn.Bench;
 
 /// <summary>
 /// Headless frame-loop benchmark: frames per second and bytes allocated per frame in steady state.
-/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N]
+/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int frames = Arg(args, "--frames", 2000);
+        int sceneAt = Array.IndexOf(args, "--scene");
+        if (sceneAt >= 0 && sceneAt + 1 < args.Length)
+            return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5));
         int warmup = Arg(args, "--warmup", 6000); // long enough for the JIT to settle on its optimised code
         int runs = Arg(args, "--runs", 5);
 
@@ -46,6 +52,48 @@ public static class Program
         var check = Check(host);
         Console.WriteLine(check ?? "work check: every kind of work ran");
         return check == null ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A scene file from the content folder with the game's components, left to run by itself: no input, so a
+    /// level plays its intro and then idles with the train at rest. Frames continue across scene loads.
+    /// </summary>
+    private static int SceneFile(string scene, int frames, int warmup, int runs)
+    {
+        var root = ContentPaths.FindRoot();
+        if (root == null)
+        {
+            Console.Error.WriteLine("no content folder found (set RAILHORN_CONTENT)");
+            return 2;
+        }
+        // preferences in memory: a benchmark never touches the player's saved progress
+        var host = new HeadlessHost(new FileSceneSource(root, GameComponents.CreateRegistry()), PreferencesStore.InMemory());
+        host.Load(scene);
+        if (host.SceneName != scene)
+        {
+            foreach (var e in host.Log.Entries) Console.Error.WriteLine(e.Text);
+            return 2;
+        }
+        Console.WriteLine($"Railhorn headless frame loop, fixed step 1/60 s, scene file '{scene}' ({host.Runtime.Objects.Count} objects, {host.Runtime.Behaviours.Count} behaviours)");
+        Console.WriteLine($"warm-up {warmup} frames, then {runs} runs of {frames} frames, no input");
+        host.Frames(warmup);
+        var results = new List<(double fps, double bytesPerFrame)>();
+        for (int run = 1; run <= runs; run++)
+        {
+            int gen0 = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Frames(frames);
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double fps = frames / elapsed.TotalSeconds;
+            results.Add((fps, bytes / (double)frames));
+            Console.WriteLine($"run {run}: {fps,8:0} frames/s  {bytes / (double)frames,8:0.00} bytes/frame  ({bytes} bytes, {GC.CollectionCount(0) - gen0} gen-0 collections)");
+        }
+        var fpsSorted = results.Select(r => r.fps).Order().ToList();
+        Console.WriteLine($"steady state: {fpsSorted[fpsSorted.Count / 2]:0} frames/s (median), {results.Max(r => r.bytesPerFrame):0.00} bytes/frame (worst run)");
+        Console.WriteLine($"scene at the end: '{host.SceneName}', {host.Log.Entries.Count} log lines");
+        return 0;
     }
 
     private static (double fps, long bytes, int gen0) Measure(HeadlessHost host, int frames)

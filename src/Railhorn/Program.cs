@@ -2,6 +2,7 @@ using Railhorn.Desktop.CommandLine;
 using Railhorn.Desktop.Content;
 using Railhorn.Desktop.Hosting;
 using Railhorn.Desktop.Platform;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Storage;
 
@@ -31,7 +32,7 @@ public static class Program
             return 0;
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
-        if (options.Validate) return SceneValidationAdapter.Run(options.ValidateFiles, Console.Out);
+        if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
         if (options.Autoplay) Console.Out.WriteLine("railhorn: --autoplay is not available yet; starting normally");
 
         var prefsDir = Path.GetFullPath(options.PrefsDir ?? PreferencesStore.DefaultDirectory());
@@ -47,9 +48,9 @@ public static class Program
 
         try
         {
-            var contentRoot = ContentLocator.FindRoot();
-            if (contentRoot == null) runtime.Log.Warning("content: no content folder found (set RAILHORN_CONTENT to point at it)");
-            var source = SceneCatalog.Create(contentRoot, runtime.Log);
+            var contentRoot = ContentPaths.FindRoot();
+            if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
+            var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
 
             string? first;
@@ -61,12 +62,20 @@ public static class Program
                     Console.Error.WriteLine($"railhorn: no scene named '{options.Scene}'");
                     return BadArguments;
                 }
+                if (source.Prepare(first, out var error) == null)
+                {
+                    runtime.Log.Error($"scene load: '{first}' cannot be loaded: {error}");
+                    return 1;
+                }
             }
-            else first = runtime.Scenes.ResolveName("splash") ?? runtime.Scenes.ResolveName("demo");
-            if (first == null)
+            else
             {
-                runtime.Log.Error("content: there is no scene to start with");
-                return 1;
+                first = FirstScene(source, contentRoot, runtime.Log);
+                if (first == null)
+                {
+                    runtime.Log.Error("content: there is no scene to start with");
+                    return 1;
+                }
             }
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
@@ -78,5 +87,19 @@ public static class Program
             runtime.Prefs.Flush();
             fileLog?.Dispose();
         }
+    }
+
+    /// <summary>"splash" when it loads, else "demo"; a broken splash is reported and skipped.</summary>
+    private static string? FirstScene(Engine.Core.ISceneSource source, string? contentRoot, Log log)
+    {
+        foreach (var name in new[] { "splash", "demo" })
+        {
+            // the build order may name a scene whose file is not written yet
+            bool exists = contentRoot != null ? File.Exists(ContentPaths.SceneFile(contentRoot, name)) : source.Names.Contains(name);
+            if (!exists) continue;
+            if (source.Prepare(name, out var error) != null) return name;
+            log.Warning($"scene load: '{name}' cannot be loaded: {error}");
+        }
+        return null;
     }
 }

@@ -1,5 +1,4 @@
 using Railhorn.Desktop.Audio;
-using Railhorn.Desktop.Content;
 using Railhorn.Desktop.Pictures;
 using Railhorn.Engine.Content;
 
@@ -47,33 +46,5 @@ public class AssetTests
     {
         Assert.Null(PicturePainter.Paint("icon-nope"));
         Assert.Null(SoundSynth.Render("nope"));
-    }
-
-    [Theory]
-    [InlineData("icon-up", true)]
-    [InlineData("station_2.v1", true)]
-    [InlineData("../secret", false)]
-    [InlineData("a/b", false)]
-    [InlineData("a\\b", false)]
-    [InlineData("/etc/passwd", false)]
-    [InlineData("C:x", false)]
-    [InlineData(".hidden", false)]
-    [InlineData("", false)]
-    public void Only_plain_asset_names_become_paths(string name, bool safe) => Assert.Equal(safe, AssetNames.IsSafe(name));
-
-    [Fact]
-    public void The_content_folder_is_found_upward_or_from_the_override()
-    {
-        var root = Directory.CreateTempSubdirectory("railhorn-content-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root, "content", "fonts"));
-            var deep = Directory.CreateDirectory(Path.Combine(root, "src", "Railhorn", "bin", "Release")).FullName;
-            Assert.Equal(Path.Combine(root, "content"), ContentLocator.FindRoot(null, deep));
-            Assert.Equal(Path.Combine(root, "src"), ContentLocator.FindRoot(Path.Combine(root, "src"), deep));
-            Assert.Null(ContentLocator.FindRoot(Path.Combine(root, "missing"), deep));
-            Assert.Null(ContentLocator.FindRoot(null, Path.GetTempPath()));
-        }
-        finally { Directory.Delete(root, true); }
     }
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Engine.Tests;
 
@@ -21,6 +20,19 @@ public class ArchitectureTests
         Assert.True(foreign.Count == 0, $"{assemblyName} references {string.Join(", ", foreign)}");
         Assert.DoesNotContain(references, n => n.Contains("Raylib", StringComparison.OrdinalIgnoreCase));
         if (assemblyName == "Railhorn.Game") Assert.Contains("Railhorn.Engine", references);
-        Assert.NotNull(typeof(Runtime)); // the engine assembly is loaded by the test itself
+    }
+
+    [Theory]
+    [InlineData("Railhorn.Engine")]
+    [InlineData("Railhorn.Game")]
+    public void Engine_and_game_call_no_native_code_directly(string assemblyName)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        var nativeCalls = Assembly.Load(assemblyName).GetTypes()
+            .SelectMany(t => t.GetMethods(all))
+            .Where(m => (m.Attributes & MethodAttributes.PinvokeImpl) != 0)
+            .Select(m => $"{m.DeclaringType!.Name}.{m.Name}")
+            .ToList();
+        Assert.True(nativeCalls.Count == 0, string.Join(", ", nativeCalls));
     }
 }

@@ -118,9 +118,10 @@ public sealed class Terrain : Component
     {
         if (heights.Length < resolution * resolution || resolution < 2) return transform.position.Y;
         var local = world - transform.position;
-        float fx = Math.Clamp(local.X / Spacing, 0, resolution - 1.001f);
-        float fz = Math.Clamp(local.Z / Spacing, 0, resolution - 1.001f);
-        int x = (int)fx, z = (int)fz;
+        float fx = Math.Clamp(local.X / Spacing, 0, resolution - 1);
+        float fz = Math.Clamp(local.Z / Spacing, 0, resolution - 1);
+        // the last cell takes its far edge with a fraction of 1, so the edge reads exactly its own height
+        int x = Math.Min((int)fx, resolution - 2), z = Math.Min((int)fz, resolution - 2);
         float u = fx - x, v = fz - z;
         float h00 = heights[z * resolution + x], h10 = heights[z * resolution + x + 1];
         float h01 = heights[(z + 1) * resolution + x], h11 = heights[(z + 1) * resolution + x + 1];

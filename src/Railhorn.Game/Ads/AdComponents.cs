@@ -9,5 +9,6 @@ internal static class AdComponents
         r.Add<AdsManager>();
         r.Add<CallZephyl>();
         r.Add<AdDemoSettings>();
+        r.Add<AdTestButtons>();
     }
 }

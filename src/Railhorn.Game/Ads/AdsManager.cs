@@ -46,13 +46,19 @@ public class AdsManager : Behaviour, IPlacementAdListener
     // duplicate on its way out) records requests and serves none
     private AdNetworks? _networks;
 
-    /// <summary>Every request received, in order, by operation name (for tests and the debug overlay).</summary>
+    /// <summary>
+    /// Every request received, in order, by operation name (for tests and the debug overlay). Only the newest
+    /// requests are kept: a level that has run out of time asks on every frame.
+    /// </summary>
     public List<string> Requests { get; } = new();
+
+    private const int RequestsKept = 10_000;
 
     internal bool IsBannerLoaded => isVelmoBannerLoaded;
     internal bool IsRectBannerLoaded => isVelmoRectBannerLoaded;
     internal bool IsInterstitialLoaded => isVelmoInterstitialLoaded;
     internal bool IsRewardedVideoLoaded => isVelmoRewardedVideoLoaded;
+    internal bool IsPlacementReady => _networks?.Placement.IsReady() ?? false;
 
     private AdNetworks Networks => _networks!;
 
@@ -98,35 +104,35 @@ public class AdsManager : Behaviour, IPlacementAdListener
 
     public void ShowBannerAd()
     {
-        Requests.Add(nameof(ShowBannerAd));
+        Record(nameof(ShowBannerAd));
         if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) == 0 && isVelmoBannerLoaded) ShowVelmoeBanner();
     }
 
     public void ShowRectBannerAd()
     {
-        Requests.Add(nameof(ShowRectBannerAd));
+        Record(nameof(ShowRectBannerAd));
         if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) == 0 && isVelmoRectBannerLoaded) ShowVelmoeRectBanner();
     }
 
     public void HideBanner()
     {
-        Requests.Add(nameof(HideBanner));
+        Record(nameof(HideBanner));
         if (_networks == null) return;
         HideVelmoBanner();
     }
 
     public void HideRectBanner()
     {
-        Requests.Add(nameof(HideRectBanner));
+        Record(nameof(HideRectBanner));
         if (_networks == null) return;
         HideVelmoRectBanner();
     }
 
     public void ShowInterstitialAd()
     {
-        Requests.Add(nameof(ShowInterstitialAd));
+        Record(nameof(ShowInterstitialAd));
         if (_networks == null) return;
         if (Prefs.GetInt(PrefKeys.RemoveAds) != 0) return;
         if (isVelmoInterstitialLoaded) ShowVelmoInterstitial();
@@ -135,16 +141,22 @@ public class AdsManager : Behaviour, IPlacementAdListener
 
     public void ShowRewardedVideoAd()
     {
-        Requests.Add(nameof(ShowRewardedVideoAd));
+        Record(nameof(ShowRewardedVideoAd));
         if (_networks == null) return;
         if (isVelmoRewardedVideoLoaded) ShowKorviRewardedVideo();
     }
 
     public void GrantReward()
     {
-        Requests.Add(nameof(GrantReward));
+        Record(nameof(GrantReward));
         if (_networks == null) return;
         Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + 200);
+    }
+
+    private void Record(string request)
+    {
+        if (Requests.Count >= RequestsKept) Requests.RemoveRange(0, RequestsKept / 2);
+        Requests.Add(request);
     }
 
     // ---- placement network listener

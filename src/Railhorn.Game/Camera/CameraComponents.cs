@@ -10,5 +10,6 @@ internal static class CameraComponents
         r.Add<CameraChange>();
         r.Add<FadeOutCamera>();
         r.Add<ChangeLight>();
+        r.Add<OpeningShotPath>();
     }
 }

@@ -62,7 +62,8 @@ public class ExplosionEffect : Behaviour
     public override void Update()
     {
         if (_age >= duration) return;
-        _age += Time.UnscaledDeltaTime;
+        // a long hitch (a load, a covered window) should not skip the whole blast
+        _age += MathF.Min(Time.UnscaledDeltaTime, 0.1f);
         Apply(Math.Clamp(_age / duration, 0f, 1f));
     }
 

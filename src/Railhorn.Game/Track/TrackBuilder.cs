@@ -22,6 +22,8 @@ public class TrackBuilder : Behaviour
     public float reachDistance = 7f;
     /// <summary>Straight track laid past the last waypoint of an open route (for the buffer stop).</summary>
     public float runOut = 12f;
+    /// <summary>Straight track laid behind the train's start on an open route, under its carriages.</summary>
+    public float runIn = 30f;
     public float sampleSpacing = 2f;
     public float gauge = 1.5f;
     public float railWidth = 0.14f;
@@ -65,6 +67,13 @@ public class TrackBuilder : Behaviour
         {
             var dir = Vector3.Normalize(Path[^1] - Path[^2]);
             for (float d = spacing; d <= runOut + 1e-3f; d += spacing) Path.Add(Path[^1] + dir * spacing);
+        }
+        if (!closed && Path.Count >= 2 && runIn > 0f)
+        {
+            var back = -Vector3.Transform(Vector3.UnitZ, heading);
+            var behind = new List<Vector3>();
+            for (float d = runIn; d >= spacing - 1e-3f; d -= spacing) behind.Add(Path[0] + back * d);
+            Path.InsertRange(0, behind);
         }
         BuildMeshes();
     }

@@ -11,9 +11,10 @@ public class TrainFollowCamera : Behaviour
 {
     public Transform? target;
     public int view;
-    public float distance = 16f;
-    public float height = 6.5f;
-    public float lookAhead = 10f;
+    // far and high enough to see the locomotive over its coaches
+    public float distance = 22f;
+    public float height = 12f;
+    public float lookAhead = 12f;
     public float lookHeight = 1.5f;
     /// <summary>How quickly the chase view catches up, per second.</summary>
     public float followSharpness = 5f;

@@ -1,19 +1,19 @@
 using Railhorn.Desktop.Dev;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
-using Railhorn.Engine.Hosting;
+using Railhorn.Game;
 
 namespace Railhorn.Desktop.Content;
 
-/// <summary>Where the window's scenes come from.</summary>
+/// <summary>Where the window's scenes come from: the content folder's scene files, plus the scenes made in code for working on the window.</summary>
 public static class SceneCatalog
 {
-    public static ISceneSource Create(string? contentRoot, Log log)
+    public static ISceneSource Create(string? contentRoot)
     {
-        // scene files are not read by this build yet; the scenes made in code stand in
-        return DevScenes();
+        var dev = DevScenes();
+        return contentRoot == null ? dev : new CompositeSceneSource(new FileSceneSource(contentRoot, GameComponents.CreateRegistry()), dev);
     }
 
-    /// <summary>The scenes made in code for working on the window.</summary>
     public static CodeSceneSource DevScenes() => new CodeSceneSource()
         .Add(DemoScene.Name, DemoScene.Build)
         .Add(DemoScene.DuskName, DemoScene.BuildDusk)

@@ -13,12 +13,12 @@ namespace Railhorn.Desktop.Dev;
 
 /// <summary>
 /// A scene built in code for working on the window: a train of boxes on a curved line over hills, a sun,
-/// trees, a station, a chase camera, and a small HUD. Used when the content folder has no "demo" scene.
+/// trees, a station, a chase camera, and a small HUD. Not reached from the menus; start it with --scene dev-demo (or dev-dusk for the sun below the horizon).
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "demo";
-    public const string DuskName = "demo-dusk";
+    public const string Name = "dev-demo";
+    public const string DuskName = "dev-dusk";
 
     public static void Build(Runtime rt) => Build(rt, night: false);
     public static void BuildDusk(Runtime rt) => Build(rt, night: true);

@@ -38,7 +38,14 @@ public sealed class DesktopHost
         var log = _runtime.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
+        // folder, where the host renames it, instead of the player's current folder
+        var cwd = Directory.GetCurrentDirectory();
+        var shots = ScreenshotsDir;
+        try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"screenshot: cannot use {shots}: {e.Message}"); }
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhorn");
+        Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady())
         {
             log.Error("window: cannot open a window (is there a display?)");
@@ -59,22 +66,26 @@ public sealed class DesktopHost
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double warmUp = 0;
+            long warmUpBytes = 0;
             while (!Raylib.WindowShouldClose())
             {
                 float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
+                bool wasFocused = input.Focused;
                 input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
+                if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
                 _runtime.Frame(dt, renderer);
                 frame++;
-                if (frame == WarmUpFrames) warmUp = clock.Elapsed.TotalSeconds;
+                if (frame == WarmUpFrames) { warmUp = clock.Elapsed.TotalSeconds; warmUpBytes = GC.GetAllocatedBytesForCurrentThread(); }
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (input.Screenshot) Capture(NextScreenshotPath());
                 Raylib.EndDrawing();
+                if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
                 if (last) break;
@@ -82,7 +93,8 @@ public sealed class DesktopHost
             double seconds = clock.Elapsed.TotalSeconds;
             if (frame > WarmUpFrames && seconds > warmUp)
                 log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"window: {frame} frames in {seconds:0.0} s, {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps after the first {WarmUpFrames}"));
+                    $"window: {frame} frames in {seconds:0.0} s; after the first {WarmUpFrames}: {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps, " +
+                    $"{(GC.GetAllocatedBytesForCurrentThread() - warmUpBytes) / (frame - WarmUpFrames)} bytes allocated per frame"));
         }
         finally
         {
@@ -135,9 +147,21 @@ public sealed class DesktopHost
         }
     }
 
+    private string ScreenshotsDir => Path.Combine(_prefsDir, "screenshots");
+
     private string NextScreenshotPath()
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return Path.Combine(_prefsDir, "screenshots", $"railhorn-{stamp}.png");
+        return Path.Combine(ScreenshotsDir, $"railhorn-{stamp}.png");
+    }
+
+    /// <summary>Raylib answers F12 with a numbered capture of its own; ours has already been written with a date.</summary>
+    private void RemoveRaylibCaptures()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(ScreenshotsDir, "screenshot???.png")) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

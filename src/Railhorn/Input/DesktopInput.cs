@@ -13,15 +13,23 @@ public sealed class DesktopInput
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length + 1;
 
+    private static readonly Key[] ByRaylibKey = BuildReverseMap();
+
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _want = new bool[KeyCount];
+    private readonly bool[] _tap = new bool[KeyCount];
+    private readonly KeyboardKey[] _pressed = new KeyboardKey[32];
     private bool _focused = true;
     private bool _suppressEnter;
+    private bool _pointerDown;
 
     /// <summary>Fullscreen was asked for this frame (F11, Alt+Enter).</summary>
     public bool ToggleFullscreen { get; private set; }
     /// <summary>A screenshot was asked for this frame (F12).</summary>
     public bool Screenshot { get; private set; }
+
+    /// <summary>True while the window has the keyboard.</summary>
+    public bool Focused => _focused;
 
     public void Poll(InputState input, int renderWidth, int renderHeight)
     {
@@ -29,22 +37,26 @@ public sealed class DesktopInput
         Screenshot = false;
 
         bool focused = Raylib.IsWindowFocused();
-        if (!focused)
+        if (!focused && _focused)
         {
-            if (_focused)
-            {
-                // keys released while away would never arrive: let go of everything now
-                input.ReleaseAll();
-                Array.Clear(_held);
-            }
-            _focused = false;
-            return;
+            // a key let go while another window has the keyboard may never arrive: let go of everything now
+            input.ReleaseAll();
+            Array.Clear(_held);
+            _pointerDown = false;
         }
-        _focused = true;
+        _focused = focused;
+        // polling goes on unfocused: the window system reports focused keys only, and a window without a
+        // window manager (a kiosk, Xvfb) may never be told it has the focus
 
         Array.Clear(_want);
+        Array.Clear(_tap);
         foreach (var (rk, key) in KeyMap.Keyboard)
             if (Raylib.IsKeyDown(rk)) _want[(int)key] = true;
+
+        // keys that went down this frame, in order; a tap shorter than a frame is only seen here
+        int pressedCount = 0;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
 
         for (int pad = 0; pad < 4; pad++)
         {
@@ -61,21 +73,35 @@ public sealed class DesktopInput
         }
 
         bool alt = _want[(int)Key.LeftAlt] || _want[(int)Key.RightAlt];
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen = true;
-        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        for (int i = 0; i < pressedCount; i++)
         {
-            ToggleFullscreen = true;
-            _suppressEnter = true; // Alt+Enter is the window's, not the game's
+            var rk = _pressed[i];
+            if (rk == KeyboardKey.F11) ToggleFullscreen = true;
+            else if (rk == KeyboardKey.F12) Screenshot = true;
+            else if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                ToggleFullscreen = true;
+                _suppressEnter = true; // Alt+Enter is the window's, not the game's
+                continue;
+            }
+            var key = (int)rk < ByRaylibKey.Length ? ByRaylibKey[(int)rk] : Key.None;
+            if (key != Key.None && !_want[(int)key] && !_held[(int)key]) _tap[(int)key] = true;
         }
         if (_suppressEnter)
         {
             if (_want[(int)Key.Enter]) _want[(int)Key.Enter] = false;
             else _suppressEnter = false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshot = true;
 
         for (int k = 1; k < KeyCount; k++)
         {
+            if (_tap[k])
+            {
+                // down and up in one frame: a press and a click, as a very short touch would give
+                input.KeyDown((Key)k);
+                input.KeyUp((Key)k);
+                continue;
+            }
             if (_want[k] == _held[k]) continue;
             _held[k] = _want[k];
             if (_want[k]) input.KeyDown((Key)k);
@@ -84,8 +110,26 @@ public sealed class DesktopInput
 
         var p = PointerPosition(renderWidth, renderHeight);
         input.MovePointer(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // a touchpad tap can press and release within one frame; whatever part of it shows, deliver a whole click
+        if ((pressed || (down && !released)) && !_pointerDown) { input.PointerDown(p); _pointerDown = true; }
+        if (released || (!down && _pointerDown))
+        {
+            if (!_pointerDown) input.PointerDown(p);
+            input.PointerUp(p);
+            _pointerDown = false;
+        }
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (rk, _) in KeyMap.Keyboard) max = Math.Max(max, (int)rk);
+        var map = new Key[max + 1];
+        foreach (var (rk, key) in KeyMap.Keyboard) map[(int)rk] = key;
+        return map;
     }
 
     /// <summary>The mouse in render pixels: on a high-density screen the window's units and the pixels differ.</summary>

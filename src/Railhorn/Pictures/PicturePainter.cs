@@ -140,19 +140,28 @@ public static class PicturePainter
 
     private static void Flame(Pen p)
     {
-        var outer = Blend(Circle(0, 0.28f, 0.44f), Polygon(0.02f, V(0.1f, -0.8f), V(0.42f, 0.05f), V(-0.4f, 0.1f)), 0.22f);
-        p.Fill(outer);
-        p.Cut(Blend(Circle(0.02f, 0.42f, 0.19f), Polygon(0.01f, V(-0.04f, -0.12f), V(0.19f, 0.36f), V(-0.17f, 0.38f)), 0.1f));
+        // a teardrop body with a tongue licking up on the left and a hollow heart
+        var body = Blend(Circle(0.02f, 0.3f, 0.42f), Polygon(0.02f, V(0.12f, -0.84f), V(0.44f, 0.12f), V(-0.38f, 0.18f)), 0.24f);
+        var tongue = Blend(Circle(-0.3f, 0.1f, 0.16f), Polygon(0.01f, V(-0.5f, -0.42f), V(-0.18f, 0.0f), V(-0.42f, 0.12f)), 0.1f);
+        p.Fill(Blend(body, tongue, 0.08f));
+        p.Cut(Blend(Circle(0.04f, 0.44f, 0.18f), Polygon(0.01f, V(0.06f, -0.14f), V(0.21f, 0.38f), V(-0.14f, 0.4f)), 0.1f));
     }
 
     private static void Horn(Pen p)
     {
-        var horn = Box(-0.88f, -0.15f, -0.74f, 0.15f, 0.04f)
-                   | Box(-0.78f, -0.08f, -0.22f, 0.08f)
-                   | Polygon(0.03f, V(-0.26f, -0.12f), V(0.22f, -0.46f), V(0.22f, 0.46f), V(-0.26f, 0.12f))
-                   | Box(0.18f, -0.52f, 0.3f, 0.52f, 0.05f);
-        p.Fill(horn);
-        p.Fill(Arc(V(0.3f, 0), 0.26f, 0.055f, -42, 42) | Arc(V(0.3f, 0), 0.46f, 0.055f, -42, 42));
+        // a trumpet: mouthpiece, a straight pipe, then a bell that flares out in a curve
+        const int steps = 12;
+        var bell = new Vector2[steps * 2];
+        for (int i = 0; i < steps; i++)
+        {
+            float t = i / (steps - 1f);
+            float x = -0.34f + t * 0.62f;
+            float half = 0.095f + 0.43f * t * t * t;
+            bell[i] = V(x, -half);
+            bell[steps * 2 - 1 - i] = V(x, half);
+        }
+        p.Fill(Box(-0.86f, -0.16f, -0.76f, 0.16f, 0.05f) | Box(-0.8f, -0.095f, -0.3f, 0.095f) | Polygon(0.02f, bell) | Box(0.24f, -0.54f, 0.32f, 0.54f, 0.04f));
+        p.Fill(Arc(V(0.32f, 0), 0.24f, 0.055f, -40, 40) | Arc(V(0.32f, 0), 0.44f, 0.055f, -40, 40));
     }
 
     private static void CameraIcon(Pen p)
@@ -304,19 +313,31 @@ public static class PicturePainter
     private static PictureImage Explosion()
     {
         var l = new PixelLayer(512, 512);
-        var spikes = new Vector2[32];
         var rng = new Random(3);
-        for (int i = 0; i < spikes.Length; i++)
+        // smoky outer billows, then fire from orange to a white-hot core, each ragged and soft
+        for (int i = 0; i < 9; i++)
         {
-            float a = i / (float)spikes.Length * MathF.PI * 2f;
-            float r = i % 2 == 0 ? 0.82f + (float)rng.NextDouble() * 0.14f : 0.5f + (float)rng.NextDouble() * 0.08f;
-            spikes[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            float a = i / 9f * MathF.PI * 2f + (float)rng.NextDouble() * 0.4f;
+            var c = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.5f + (float)rng.NextDouble() * 0.12f);
+            l.Fill(Circle(c, 0.3f + (float)rng.NextDouble() * 0.12f), new Vector4(0.3f, 0.26f, 0.24f, 0.55f), 18f);
         }
-        l.Fill(Polygon(0.04f, spikes), new Vector4(0.85f, 0.22f, 0.05f, 0.9f), 8f);
-        l.Fill(Circle(0, 0, 0.56f), new Vector4(1f, 0.55f, 0.1f, 0.95f), 14f);
-        l.Fill(Circle(0, 0, 0.34f), new Vector4(1f, 0.86f, 0.35f, 1f), 18f);
-        l.Fill(Circle(0, 0, 0.16f), new Vector4(1f, 0.98f, 0.85f, 1f), 16f);
+        Ragged(l, rng, 0.62f, 0.16f, new Vector4(0.88f, 0.28f, 0.06f, 0.95f), 10f);
+        Ragged(l, rng, 0.46f, 0.12f, new Vector4(1f, 0.58f, 0.12f, 1f), 12f);
+        Ragged(l, rng, 0.28f, 0.08f, new Vector4(1f, 0.86f, 0.4f, 1f), 14f);
+        l.Fill(Circle(0, 0, 0.13f), new Vector4(1f, 0.98f, 0.88f, 1f), 14f);
         return l.ToImage();
+    }
+
+    private static void Ragged(PixelLayer l, Random rng, float radius, float jag, Vector4 color, float soft)
+    {
+        var pts = new Vector2[24];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = i / (float)pts.Length * MathF.PI * 2f;
+            float r = radius + (i % 2 == 0 ? jag : -jag * 0.4f) * (0.6f + 0.8f * (float)rng.NextDouble());
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        l.Fill(Polygon(0.03f, pts), color, soft);
     }
 
     private static PictureImage Smoke()

@@ -101,6 +101,8 @@ public sealed class WorldRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+        // EndMode3D puts back the window's own 2D scale; the canvas is drawn in render pixels
+        Rlgl.LoadIdentity();
     }
 
     private void DrawRenderer(MeshRenderer mr)

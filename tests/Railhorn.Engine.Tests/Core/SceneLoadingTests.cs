@@ -125,7 +125,7 @@ public class SceneLoadingTests
     [Fact]
     public void Preferences_are_on_disk_before_the_new_scene_is_built_including_writes_of_the_ending_scene()
     {
-        var dir = TempDir.Create();
+        using var dir = TempDir.Create();
         string? onDiskAtBuild = null;
         var prefs = PreferencesStore.Open(dir.Path);
         var host = Host(prefs, inModes: _ => onDiskAtBuild = File.ReadAllText(Path.Combine(dir.Path, PreferencesStore.FileName)));
@@ -137,6 +137,5 @@ public class SceneLoadingTests
         Assert.Equal("Modes", host.SceneName);
         Assert.Contains("\"mode\": \"Cargo\"", onDiskAtBuild);
         Assert.Contains("\"level3\": 1", onDiskAtBuild);
-        dir.Dispose();
     }
 }

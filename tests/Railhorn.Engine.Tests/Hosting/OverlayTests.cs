@@ -72,7 +72,7 @@ public class OverlayTests
     [Fact]
     public void A_write_made_by_an_overlay_while_it_covers_reaches_the_disk_at_the_end_of_that_frame()
     {
-        var dir = TempDir.Create();
+        using var dir = TempDir.Create();
         var host = TestScenes.Host(_ => { }, Railhorn.Engine.Storage.PreferencesStore.Open(dir.Path));
         var cover = new Cover { Covering = true };
         cover.OnInput = rt => rt.Prefs.SetInt("Score", 200);
@@ -81,6 +81,5 @@ public class OverlayTests
         host.Frames();
 
         Assert.Equal(200, Railhorn.Engine.Storage.PreferencesStore.Open(dir.Path).GetInt("Score"));
-        dir.Dispose();
     }
 }

@@ -67,8 +67,9 @@ public class TrackBuilderTests
         Assert.Equal(track.Meshes.Count, renderers.Count);
         Assert.All(track.Meshes, m => Assert.InRange(m.Positions.Count, 24, 65_000));
         Assert.All(track.Meshes, m => Assert.Equal(m.Positions.Count, m.Normals.Count));
-        // the line runs on past the last waypoint for the buffer stop
+        // the line runs on past the last waypoint for the buffer stop, and back behind the train for its coaches
         Assert.True(Vector3.Distance(track.Path[^1], Bends[^1]) > 5f);
+        Assert.True(Vector3.Distance(track.Path[0], new Vector3(0, 0, -track.runIn)) < 1e-3f, $"starts at {track.Path[0]}");
     }
 
     [Fact]

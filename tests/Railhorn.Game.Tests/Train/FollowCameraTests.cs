@@ -29,8 +29,8 @@ public class FollowCameraTests
         var cam = f.Host.Find("Camera").transform;
         var train = f.TrainTransform;
         var behind = train.position - cam.position;
-        Assert.InRange(Vector3.Dot(behind, train.forward), 12f, 20f);
-        Assert.InRange(cam.position.Y - train.position.Y, 5f, 8f);
+        Assert.InRange(Vector3.Dot(behind, train.forward), 18f, 26f);
+        Assert.InRange(cam.position.Y - train.position.Y, 10f, 14f);
         Assert.True(Facing(cam, train.position) > 0.95f);
     }
 
