@@ -59,7 +59,7 @@ public class AutoDriver : Behaviour
     private readonly List<TrainCrash> _crashes = new();
     private readonly List<AnimalWalker> _animals = new();
     private readonly List<CarBlast> _cars = new();
-    private readonly List<Behaviour> _ends = new();
+    private readonly List<PracticeComplete> _ends = new();
 
     private GamePlayManager? _manager;
     private TrainController? _train;
@@ -361,7 +361,7 @@ public class AutoDriver : Behaviour
         _ends.Clear();
         Engine.FindAll(_ends);
         foreach (var e in _ends)
-            if (e.GetType().Name == "PracticeComplete" && e.gameObject.activeInHierarchy && Zone(e.gameObject, out float near, out float far))
+            if (e.gameObject.activeInHierarchy && Zone(e.gameObject, out float near, out float far))
                 Consider(MathF.Min(near + DestinationDepth, far - 1f), "the end of practice", ref best, ref why, near);
 
         _crashes.Clear();
