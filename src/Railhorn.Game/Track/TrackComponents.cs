@@ -10,7 +10,6 @@ internal static class TrackComponents
         r.Add<PracticeComplete>();
         r.Add<TrackBuilder>();
         r.Add<StationPoint>();
-        r.Add<PracticeComplete>();
         r.Add<CargoPoint>();
         r.Add<Crane>();
         r.Add<passenger>();
