@@ -12,6 +12,12 @@ public sealed class CommandLineOptions
     public List<string> ValidateFiles { get; } = new();
     public bool Help { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
+    public bool Msaa { get; set; }
+    /// <summary>Measure frames: no frame cap, preferences in memory, one result line at the end.</summary>
+    public bool Bench { get; set; }
+    /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>
+    public bool Drive { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
 }

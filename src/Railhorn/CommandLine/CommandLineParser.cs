@@ -13,6 +13,13 @@ public static class CommandLineParser
           --screenshot PATH     save a PNG of the last frame to PATH
           --prefs-dir DIR       keep preferences, the log and screenshots in DIR
           --validate [FILE...]  check scene files (all of them when none is named) and exit
+          --msaa                smooth edges with 4x multisampling (also RAILHORN_MSAA=1); worth it on
+                                a graphics card, slow on a software renderer
+          --bench               measure: run --frames frames (default 600) as fast as they go, with the
+                                preferences in memory, and print frames per second, frame times,
+                                bytes allocated per frame and processor time per frame
+          --drive               press Enter once the scene is up, then hold accelerate (W): the
+                                train sets off, for benchmarks and screenshots of a moving view
           --autoplay            reserved; not available yet
           --check-screenshot PATH
                                 check that a PNG is not blank (exit 1 when it is) and exit
@@ -70,6 +77,18 @@ public static class CommandLineParser
                 case "--autoplay":
                     NoValue(name, inline);
                     o.Autoplay = true;
+                    break;
+                case "--msaa":
+                    NoValue(name, inline);
+                    o.Msaa = true;
+                    break;
+                case "--bench":
+                    NoValue(name, inline);
+                    o.Bench = true;
+                    break;
+                case "--drive":
+                    NoValue(name, inline);
+                    o.Drive = true;
                     break;
                 case "--validate":
                     o.Validate = true;
