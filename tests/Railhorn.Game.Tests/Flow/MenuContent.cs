@@ -18,7 +18,7 @@ internal static class MenuContent
 
     public static FileSceneSource Files() => new(Root, GameComponents.CreateRegistry());
 
-    /// <summary>The menus from their files; any scene without a file (the levels, for now) from the bare fixture.</summary>
+    /// <summary>The menus from their files; the levels (and any scene without a file) from the bare fixture, whose stand-in ends a level at once.</summary>
     public static ISceneSource Game() => new FilesThenFixtures(Files(), MenuFixtures.AllScenes());
 
     /// <summary>A host started in a real menu scene, with the ad manager of the splash already registered.</summary>
@@ -41,7 +41,8 @@ internal static class MenuContent
 
     private sealed class FilesThenFixtures(FileSceneSource files, CodeSceneSource fixtures) : ISceneSource
     {
-        private bool HasFile(string name) => File.Exists(ContentPaths.SceneFile(files.ContentRoot, name));
+        private bool HasFile(string name) =>
+            SceneNames.LevelNumber(name) == 0 && name != SceneNames.Practice && File.Exists(ContentPaths.SceneFile(files.ContentRoot, name));
 
         public IReadOnlyList<string> BuildOrder => files.BuildOrder;
         public IEnumerable<string> Names => files.Names;
