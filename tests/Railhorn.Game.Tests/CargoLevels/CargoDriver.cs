@@ -84,6 +84,15 @@ public sealed class CargoDriver
     /// <summary>What a player watches for on the level: the diamond's crossing train and the road traffic.</summary>
     private void WatchTheLevel()
     {
+        if (Host.Runtime.Find("LevelCrossing") is { } crossing)
+        {
+            var cars = Host.Runtime.FindAll<CarBlast>().Select(c => c.transform).ToList();
+            // no car on the line or about to run onto it
+            CrossingClear = () => cars.All(c => Vector3.Distance(c.position, crossing.transform.position) > 7f);
+            // wait short of the crossing until the horn has stopped the traffic
+            var before = crossing.transform.position - crossing.transform.forward * 12f;
+            HoldPoints.Add((before, () => StoppedTraffic || !HornForTraffic));
+        }
         var crossingTrain = Host.Runtime.Find("CrossingTrain");
         foreach (var name in new[] { "Diamond", "BranchDiamond" })
         {
