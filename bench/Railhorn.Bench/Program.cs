@@ -11,7 +11,7 @@ namespace Railhorn.Bench;
 
 /// <summary>
 /// Headless frame-loop benchmark: frames per second and bytes allocated per frame in steady state.
-/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME]
+/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME [--drive]]
 /// </summary>
 public static class Program
 {
@@ -20,7 +20,7 @@ public static class Program
         int frames = Arg(args, "--frames", 2000);
         int sceneAt = Array.IndexOf(args, "--scene");
         if (sceneAt >= 0 && sceneAt + 1 < args.Length)
-            return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5));
+            return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5), args.Contains("--drive"));
         int warmup = Arg(args, "--warmup", 6000); // long enough for the JIT to settle on its optimised code
         int runs = Arg(args, "--runs", 5);
 
@@ -58,7 +58,7 @@ public static class Program
     /// A scene file from the content folder with the game's components, left to run by itself: no input, so a
     /// level plays its intro and then idles with the train at rest. Frames continue across scene loads.
     /// </summary>
-    private static int SceneFile(string scene, int frames, int warmup, int runs)
+    private static int SceneFile(string scene, int frames, int warmup, int runs, bool drive)
     {
         var root = ContentPaths.FindRoot();
         if (root == null)
@@ -75,7 +75,15 @@ public static class Program
             return 2;
         }
         Console.WriteLine($"Railhorn headless frame loop, fixed step 1/60 s, scene file '{scene}' ({host.Runtime.Objects.Count} objects, {host.Runtime.Behaviours.Count} behaviours)");
-        Console.WriteLine($"warm-up {warmup} frames, then {runs} runs of {frames} frames, no input");
+        Console.WriteLine($"warm-up {warmup} frames, then {runs} runs of {frames} frames, " + (drive ? "driving: description closed, accelerate held" : "no input"));
+        if (drive)
+        {
+            // as a player: close the level description, then hold the accelerate key
+            host.Frames(2);
+            host.Runtime.FindFirst<Railhorn.Game.Level.GamePlayManager>()?.levelDescriptionOK();
+            host.Frames(1);
+            host.Hold(Railhorn.Engine.Input.Key.W);
+        }
         host.Frames(warmup);
         var results = new List<(double fps, double bytesPerFrame)>();
         for (int run = 1; run <= runs; run++)

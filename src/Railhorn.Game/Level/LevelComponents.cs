@@ -8,5 +8,6 @@ internal static class LevelComponents
     {
         r.Add<GamePlayManager>();
         r.Add<Timer>();
+        r.Add<AutoDriver>();
     }
 }

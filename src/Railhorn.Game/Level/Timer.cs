@@ -43,5 +43,9 @@ public class Timer : Behaviour
         if (RemainingTime <= 0f) gameManager!.GetComponent<GamePlayManager>()!.LevelFailed();
     }
 
-    private static string TwoDigits(int value) => value.ToString("00", CultureInfo.InvariantCulture);
+    // the texts change every frame: two-digit values come from a table so a running clock allocates nothing
+    private static readonly string[] Padded = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+
+    private static string TwoDigits(int value) =>
+        value is >= 0 and < 100 ? Padded[value] : value.ToString("00", CultureInfo.InvariantCulture);
 }

@@ -104,6 +104,8 @@ public class MenuBackdrop : Behaviour
             float angle = (float)(rng.NextDouble() * Math.Tau);
             float r = trackRadius + 16f + (float)rng.NextDouble() * 90f;
             float x = r * MathF.Cos(angle), z = r * MathF.Sin(angle);
+            // keep the near side open so the camera looks over the loop, not into a tree
+            if (z < -trackRadius && MathF.Abs(x) < trackRadius * 1.6f) continue;
             float size = 2.5f + (float)rng.NextDouble() * 2.5f;
             var foot = new Vector3(x, Height(x, z), z);
             mesh.AddBox(foot + new Vector3(0, size * 0.3f, 0), new Vector3(0.3f, size * 0.3f, 0.3f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, trunk);

@@ -12,5 +12,8 @@ internal static class MenuComponents
         r.Add<levelSelection>();
         r.Add<LoadingBar>();
         r.Add<MenuBackdrop>();
+        r.Add<LevelSlotMarker>();
+        r.Add<SelectedLevelLabel>();
+        r.Add<ModeResume>();
     }
 }

@@ -49,7 +49,8 @@ public sealed class ShareNoticeOverlay : IOverlay
         float alpha = Math.Clamp(Remaining / FadeSeconds, 0f, 1f);
         float s = runtime.ScreenHeight / 1080f;
         float w = 900 * s, h = 84 * s;
-        var rect = new UiRect((runtime.ScreenWidth - w) / 2, runtime.ScreenHeight - h - 120 * s, w, h);
+        // low on the screen but above a bottom row of buttons
+        var rect = new UiRect((runtime.ScreenWidth - w) / 2, runtime.ScreenHeight - h - 330 * s, w, h);
         into.Add(new GuiCommand(GuiCommandKind.Rect, rect, new Vector4(0.08f, 0.1f, 0.14f, 0.88f * alpha), 0, null, null, false, 0, Radius: h / 2));
         into.Add(new GuiCommand(GuiCommandKind.Text, rect, new Vector4(1f, 1f, 1f, alpha), 0, null, Message, false, 1, FontSize: 34 * s));
     }

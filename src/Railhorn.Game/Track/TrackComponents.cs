@@ -7,6 +7,7 @@ internal static class TrackComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<destinationPoint>();
+        r.Add<PracticeComplete>();
         r.Add<TrackBuilder>();
         r.Add<StationPoint>();
         r.Add<CargoPoint>();

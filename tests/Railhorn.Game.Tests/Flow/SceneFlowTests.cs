@@ -115,6 +115,19 @@ public class SceneFlowTests
         ["PlayLevel"] = "Play", ["SelectionBack"] = "Back", ["ModesBack"] = "Back",
     };
 
+    private static readonly Dictionary<string, string> SceneFileNames = new()
+    {
+        ["PlayLevel"] = "Play", ["SelectionBack"] = "Canvas/PassengerPanel/Back", ["ModesBack"] = "Back",
+    };
+
+    [Fact]
+    public void Every_scene_transition_on_the_game_scenes()
+    {
+        var host = MenuContent.Start(SceneNames.Splash);
+        Walk(host, n => SceneFileNames.GetValueOrDefault(n, n));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void Every_scene_transition_on_the_fixture_scenes()
     {

@@ -1,0 +1,27 @@
+using Railhorn.Engine.Core;
+using Railhorn.Engine.UI;
+using Railhorn.Game.Level;
+
+namespace Railhorn.Game.Menus;
+
+/// <summary>Names the selected level under the preview, and says when it is still locked.</summary>
+public class SelectedLevelLabel : Behaviour
+{
+    public levelSelection? selection;
+    public Text? label;
+    public string lockedSuffix = " \u00b7 locked";
+
+    public override void LateUpdate()
+    {
+        int n = SceneNames.LevelNumber(selection!.CurrentLevel);
+        if (n == 0)
+        {
+            label!.text = "";
+            return;
+        }
+        var key = PrefKeys.UnlockKeyOf(n);
+        bool locked = key != null && Prefs.GetInt(key) != 1;
+        int slot = n > 5 ? n - 5 : n;
+        label!.text = (n > 5 ? "Cargo level " : "Level ") + slot + (locked ? lockedSuffix : "");
+    }
+}
