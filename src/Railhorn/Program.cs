@@ -34,7 +34,6 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
-        if (options.Autoplay) Console.Out.WriteLine("railhorn: --autoplay is not available yet; starting normally");
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
@@ -56,6 +55,8 @@ public static class Program
             if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
+            // the scripted driver plays every level that loads, through the on-screen buttons
+            if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
 
             string? first;
             if (options.Scene != null)
@@ -88,6 +89,7 @@ public static class Program
             {
                 Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
                 ScreenshotPath = options.ScreenshotPath,
+                Shots = options.Shots.ToHashSet(),
                 Msaa = options.Msaa || WindowSettings.MsaaFromEnvironment(),
                 Uncapped = options.Bench,
                 Bench = options.Bench,
