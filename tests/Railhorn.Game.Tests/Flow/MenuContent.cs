@@ -18,7 +18,7 @@ internal static class MenuContent
 
     public static FileSceneSource Files() => new(Root, GameComponents.CreateRegistry());
 
-    /// <summary>The menus from their files; the levels from bare fixtures (the real levels have their own play-through tests).</summary>
+    /// <summary>The menus from their files; the levels (and any scene without a file) from the bare fixture, whose stand-in ends a level at once.</summary>
     public static ISceneSource Game() => new FilesThenFixtures(Files(), MenuFixtures.AllScenes());
 
     /// <summary>A host started in a real menu scene, with the ad manager of the splash already registered.</summary>
@@ -42,7 +42,7 @@ internal static class MenuContent
     private sealed class FilesThenFixtures(FileSceneSource files, CodeSceneSource fixtures) : ISceneSource
     {
         private bool HasFile(string name) =>
-            Array.IndexOf(MenuScenes, name) >= 0 && File.Exists(ContentPaths.SceneFile(files.ContentRoot, name));
+            SceneNames.LevelNumber(name) == 0 && name != SceneNames.Practice && File.Exists(ContentPaths.SceneFile(files.ContentRoot, name));
 
         public IReadOnlyList<string> BuildOrder => files.BuildOrder;
         public IEnumerable<string> Names => files.Names;
