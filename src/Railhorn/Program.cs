@@ -11,6 +11,7 @@ namespace Railhorn.Desktop;
 public static class Program
 {
     public const int BadArguments = 2;
+    public const int DefaultBenchFrames = 600;
 
     public static int Main(string[] args)
     {
@@ -33,18 +34,20 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
-        if (options.Autoplay) Console.Out.WriteLine("railhorn: --autoplay is not available yet; starting normally");
 
-        var prefsDir = Path.GetFullPath(options.PrefsDir ?? PreferencesStore.DefaultDirectory());
-        FileLogSink? fileLog = FileLogSink.Open(prefsDir, out var logError);
+        // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
+        string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
+        var prefsDir = Path.GetFullPath(benchDir ?? options.PrefsDir ?? PreferencesStore.DefaultDirectory());
+        string? logError = null;
+        FileLogSink? fileLog = options.Bench ? null : FileLogSink.Open(prefsDir, out logError);
         var platform = new DesktopPlatform();
-        var runtime = new Runtime(PreferencesStore.Open(prefsDir), platform);
+        var runtime = new Runtime(options.Bench ? PreferencesStore.InMemory() : PreferencesStore.Open(prefsDir), platform);
         platform.AttachLog(runtime.Log);
         // lines written before the sinks were attached (the preferences' own) go out too
         foreach (var e in runtime.Log.Entries) { ConsoleLogSink.Write(e); fileLog?.Write(e); }
         runtime.Log.AddSink(ConsoleLogSink.Write);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
-        else runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        else if (!options.Bench) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
 
         try
         {
@@ -52,6 +55,8 @@ public static class Program
             if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
+            // the scripted driver plays every level that loads, through the on-screen buttons
+            if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
 
             string? first;
             if (options.Scene != null)
@@ -80,12 +85,26 @@ public static class Program
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
-            return host.Run(first, options.Frames, options.ScreenshotPath);
+            return host.Run(first, new WindowSettings
+            {
+                Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
+                ScreenshotPath = options.ScreenshotPath,
+                Shots = options.Shots.ToHashSet(),
+                Msaa = options.Msaa || WindowSettings.MsaaFromEnvironment(),
+                Uncapped = options.Bench,
+                Bench = options.Bench,
+                Drive = options.Drive,
+            });
         }
         finally
         {
             runtime.Prefs.Flush();
             fileLog?.Dispose();
+            if (benchDir != null)
+            {
+                try { Directory.Delete(benchDir, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 

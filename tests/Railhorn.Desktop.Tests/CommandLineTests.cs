@@ -8,13 +8,16 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = CommandLineParser.Parse(new[] { "--scene", "demo", "--frames=120", "--screenshot", "out/smoke.png", "--prefs-dir=/tmp/p", "--autoplay" });
+        var o = CommandLineParser.Parse(new[] { "--scene", "demo", "--frames=120", "--screenshot", "out/smoke.png", "--prefs-dir=/tmp/p", "--autoplay", "--msaa", "--bench", "--drive" });
         Assert.Equal("demo", o.Scene);
         Assert.Equal(120, o.Frames);
         Assert.Equal("out/smoke.png", o.ScreenshotPath);
         Assert.Equal("/tmp/p", o.PrefsDir);
         Assert.True(o.Autoplay);
+        Assert.True(o.Msaa && o.Bench && o.Drive);
         Assert.False(o.Validate);
+        var plain = CommandLineParser.Parse(Array.Empty<string>());
+        Assert.False(plain.Msaa || plain.Bench || plain.Drive);
     }
 
     [Fact]

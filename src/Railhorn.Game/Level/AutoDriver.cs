@@ -12,8 +12,9 @@ namespace Railhorn.Game.Level;
 
 /// <summary>
 /// Plays a level through its on-screen buttons as a player would: closes the level description, holds the
-/// pedals, brakes to a stop inside stations and the destination and waits out the stop, sounds the horn at
-/// the horn prompt, waits at a level crossing and honks in the traffic window once the crossing is clear,
+/// pedals, brakes to a stop inside stations, cargo points and the destination and waits out the stop, sounds
+/// the horn at the horn prompt, waits at a level crossing and honks in the traffic window once the crossing is
+/// clear, waits short of a diamond until the crossing train has gone over,
 /// takes or skips the turn, and boosts when the boost button shows, braking in time for what comes next.
 /// It reads the scene as a player reads the screen (where the zones, animals and cars are, the speed) and
 /// presses only buttons a pointer could reach. Presses are handed to the input after the frame, so they
@@ -46,6 +47,8 @@ public class AutoDriver : Behaviour
     private const float CrashMargin = 3f;
     private const float AnimalMargin = 3f;
     private const float CrossingMargin = 3.6f;
+    private const float DiamondMargin = 6f;     // train front this far before the crossing line
+    private const float CrossingTrainClear = 32f; // a crossing train running away this far off has cleared the diamond
     private const float CorridorHalfWidth = 4.2f; // a car's centre nearer the line than this is in the train's way
     private const float LookAhead = 260f;
 
@@ -55,6 +58,8 @@ public class AutoDriver : Behaviour
     private readonly List<Vector3> _ahead = new();
     private readonly List<float> _aheadAt = new();
     private readonly List<StationPoint> _stations = new();
+    private readonly List<CargoPoint> _cargoPoints = new();
+    private readonly List<WaypointMover> _movers = new();
     private readonly List<destinationPoint> _destinations = new();
     private readonly List<TrainCrash> _crashes = new();
     private readonly List<AnimalWalker> _animals = new();
@@ -352,6 +357,12 @@ public class AutoDriver : Behaviour
             if (s.gameObject.activeInHierarchy && Zone(s.gameObject, out float near, out float far))
                 Consider(far - StationMargin, "the station " + s.transform.parent?.name, ref best, ref why, near);
 
+        _cargoPoints.Clear();
+        Engine.FindAll(_cargoPoints);
+        foreach (var c in _cargoPoints)
+            if (c.gameObject.activeInHierarchy && Zone(c.gameObject, out float near, out float far))
+                Consider(far - StationMargin, "the cargo point " + c.transform.parent?.name, ref best, ref why, near);
+
         _destinations.Clear();
         Engine.FindAll(_destinations);
         foreach (var d in _destinations)
@@ -380,7 +391,41 @@ public class AutoDriver : Behaviour
         }
 
         if (!ignoreTraffic) Traffic(ref best, ref why);
+        CrossingTrains(ref best, ref why);
         return best;
+    }
+
+    /// <summary>
+    /// A train on a crossing line closes the diamond: stand short of it until that train has gone over and is
+    /// running away. A diamond the front has already passed is no reason to stop; the way on is then clear.
+    /// </summary>
+    private void CrossingTrains(ref float best, ref string why)
+    {
+        _movers.Clear();
+        Engine.FindAll(_movers);
+        foreach (var m in _movers)
+        {
+            if (!m.gameObject.activeInHierarchy || m.gameObject.tag != "CrossingTrain" || m.Count < 2) continue;
+            if (!Crossing(m, out float cross) || cross - DiamondMargin < _front) continue;
+            var diamond = PointAhead(cross);
+            var at = m.transform.position;
+            float now = Vector3.Distance(at, diamond);
+            bool away = Vector3.Distance(m.PointAt(m.index), diamond) > now;
+            if (away && now > CrossingTrainClear) continue;
+            Consider(cross - DiamondMargin, "the crossing train", ref best, ref why, cross);
+        }
+    }
+
+    /// <summary>The point of the line ahead at a distance along it.</summary>
+    private Vector3 PointAhead(float along)
+    {
+        for (int i = 0; i + 1 < _ahead.Count; i++)
+        {
+            if (_aheadAt[i + 1] < along) continue;
+            float span = _aheadAt[i + 1] - _aheadAt[i];
+            return Vector3.Lerp(_ahead[i], _ahead[i + 1], span > 0f ? (along - _aheadAt[i]) / span : 0f);
+        }
+        return _ahead[^1];
     }
 
     private void Consider(float frontStop, string what, ref float best, ref string why, float start)
@@ -440,7 +485,7 @@ public class AutoDriver : Behaviour
         Log.Info("autoplay: horn for the traffic");
     }
 
-    /// <summary>The nearest point ahead where a car's road crosses the line.</summary>
+    /// <summary>The nearest point ahead where a car's road (or a crossing line) crosses the line on the level.</summary>
     private bool Crossing(WaypointMover mover, out float along)
     {
         along = float.MaxValue;
@@ -453,6 +498,8 @@ public class AutoDriver : Behaviour
             for (int k = 0; k + 1 < _ahead.Count; k++)
             {
                 if (_aheadAt[k] > 120f) break;
+                // a road bridge over the line is no crossing
+                if (MathF.Min(a.Y, b.Y) > MathF.Max(_ahead[k].Y, _ahead[k + 1].Y) + 3f) continue;
                 if (Intersect(a, b, _ahead[k], _ahead[k + 1], out float u))
                     along = MathF.Min(along, _aheadAt[k] + u * (_aheadAt[k + 1] - _aheadAt[k]));
             }

@@ -4,7 +4,7 @@ using Railhorn.Game.Level;
 
 namespace Railhorn.Game.Track;
 
-/// <summary>The end of the practice track: the train entering it puts up the popup and returns to mode selection 2 s later, time or no time.</summary>
+/// <summary>The end of the practice track: its popup, then back to mode selection 2 s later. No time check.</summary>
 public class PracticeComplete : Behaviour
 {
     public GameObject? GamePlaycanvas;

@@ -7,11 +7,19 @@ public sealed class CommandLineOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Frames to capture (with a fixed 1/60 s step, so a run shows the same frames every time).</summary>
+    public List<long> Shots { get; } = new();
     public string? PrefsDir { get; set; }
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
     public bool Help { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
+    public bool Msaa { get; set; }
+    /// <summary>Measure frames: no frame cap, preferences in memory, one result line at the end.</summary>
+    public bool Bench { get; set; }
+    /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>
+    public bool Drive { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
 }

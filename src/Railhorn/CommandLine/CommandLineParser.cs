@@ -13,7 +13,16 @@ public static class CommandLineParser
           --screenshot PATH     save a PNG of the last frame to PATH
           --prefs-dir DIR       keep preferences, the log and screenshots in DIR
           --validate [FILE...]  check scene files (all of them when none is named) and exit
-          --autoplay            reserved; not available yet
+          --msaa                smooth edges with 4x multisampling (also RAILHORN_MSAA=1); worth it on
+                                a graphics card, slow on a software renderer
+          --bench               measure: run --frames frames (default 600) as fast as they go, with the
+                                preferences in memory, and print frames per second, frame times,
+                                bytes allocated per frame and processor time per frame
+          --drive               press Enter once the scene is up, then hold accelerate (W): the
+                                train sets off, for benchmarks and screenshots of a moving view
+          --shots F1,F2,...     with --screenshot PATH: also save PATH-F.png after each of these frames,
+                                stepping the game by a fixed 1/60 s so the same frames come out every run
+          --autoplay            a scripted driver plays each level through the on-screen buttons
           --check-screenshot PATH
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --help                show this text
@@ -61,6 +70,14 @@ public static class CommandLineParser
                 case "--screenshot":
                     o.ScreenshotPath = Value(args, ref i, name, inline);
                     break;
+                case "--shots":
+                    foreach (var part in Value(args, ref i, name, inline).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 1)
+                            throw new ArgumentException($"--shots takes frame numbers from 1 up, separated by commas (got '{part}')");
+                        o.Shots.Add(at);
+                    }
+                    break;
                 case "--prefs-dir":
                     o.PrefsDir = Value(args, ref i, name, inline);
                     break;
@@ -70,6 +87,18 @@ public static class CommandLineParser
                 case "--autoplay":
                     NoValue(name, inline);
                     o.Autoplay = true;
+                    break;
+                case "--msaa":
+                    NoValue(name, inline);
+                    o.Msaa = true;
+                    break;
+                case "--bench":
+                    NoValue(name, inline);
+                    o.Bench = true;
+                    break;
+                case "--drive":
+                    NoValue(name, inline);
+                    o.Drive = true;
                     break;
                 case "--validate":
                     o.Validate = true;

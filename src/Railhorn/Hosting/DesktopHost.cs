@@ -1,9 +1,11 @@
 using System.Globalization;
 using Railhorn.Desktop.Audio;
+using Railhorn.Desktop.Diagnostics;
 using Railhorn.Desktop.Input;
 using Railhorn.Desktop.Platform;
 using Railhorn.Desktop.Rendering;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Input;
 using Raylib_cs;
 
 namespace Railhorn.Desktop.Hosting;
@@ -17,7 +19,15 @@ public sealed class DesktopHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const float MaxFrameTime = 0.1f;
+    private static string NumberedShot(string? path, long frame)
+    {
+        path ??= "shot.png";
+        var ext = Path.GetExtension(path);
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString(CultureInfo.InvariantCulture) + (ext.Length > 0 ? ext : ".png"));
+    }
+
     private const int WarmUpFrames = 30;
+    private const int DriveStartFrame = 5;
 
     private readonly Runtime _runtime;
     private readonly DesktopPlatform _platform;
@@ -33,11 +43,16 @@ public sealed class DesktopHost
     }
 
     /// <summary>Opens the window, plays from the first scene and returns the exit code.</summary>
-    public int Run(string firstScene, int? frames, string? screenshotPath)
+    public int Run(string firstScene, WindowSettings settings)
     {
         var log = _runtime.Log;
+        int? frames = settings.Frames;
+        var screenshotPath = settings.ScreenshotPath;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
         // folder, where the host renames it, instead of the player's current folder
         var cwd = Directory.GetCurrentDirectory();
@@ -53,48 +68,62 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
         var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
-        var renderer = new FrameRenderer(_contentRoot, log);
+        var profiler = FrameProfiler.FromEnvironment();
+        var renderer = new FrameRenderer(_contentRoot, log, profiler);
+        int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
+        var stats = new FrameStats(frames ?? 100_000);
         try
         {
             UpdateSize();
             _runtime.LoadFirstScene(firstScene);
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            double warmUp = 0;
-            long warmUpBytes = 0;
             while (!Raylib.WindowShouldClose())
             {
-                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                // a benchmark steps the game by a fixed 1/60 s, so every run shows the same frames at any speed
+                float dt = settings.Bench || settings.Shots.Count > 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
                 bool wasFocused = input.Focused;
                 input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
                 if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                if (settings.Drive) Drive(frame);
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
+                long t = profiler.Begin();
                 _runtime.Frame(dt, renderer);
+                profiler.End(FrameProfiler.Pass.Engine, t);
                 frame++;
-                if (frame == WarmUpFrames) { warmUp = clock.Elapsed.TotalSeconds; warmUpBytes = GC.GetAllocatedBytesForCurrentThread(); }
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
+                if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
                 if (input.Screenshot) Capture(NextScreenshotPath());
+                t = profiler.Begin();
                 Raylib.EndDrawing();
+                profiler.End(FrameProfiler.Pass.Present, t);
+                profiler.FrameDone();
+                stats.Frame();
+                if (frame == warmUp) { stats.Start(); profiler.Reset(); }
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
                 if (last) break;
             }
-            double seconds = clock.Elapsed.TotalSeconds;
-            if (frame > WarmUpFrames && seconds > warmUp)
+            stats.Stop();
+            if (stats.Count > 0)
+            {
                 log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"window: {frame} frames in {seconds:0.0} s; after the first {WarmUpFrames}: {(frame - WarmUpFrames) / (seconds - warmUp):0.0} fps, " +
-                    $"{(GC.GetAllocatedBytesForCurrentThread() - warmUpBytes) / (frame - WarmUpFrames)} bytes allocated per frame"));
+                    $"window: {frame} frames in {clock.Elapsed.TotalSeconds:0.0} s; after the first {warmUp}: {stats.FramesPerSecond:0.0} fps, " +
+                    $"{stats.BytesPerFrame} bytes allocated per frame"));
+                if (settings.Bench) log.Info(stats.Report(_runtime.Scenes.ActiveScene?.name ?? firstScene, _runtime.ScreenWidth, _runtime.ScreenHeight));
+            }
+            if (profiler.Report() is { } report) log.Info(report);
         }
         finally
         {
@@ -106,6 +135,15 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return _platform.QuitCode ?? 0;
+    }
+
+    /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>
+    private void Drive(long frame)
+    {
+        var keys = _runtime.Input;
+        if (frame == DriveStartFrame) { keys.KeyDown(Key.Enter); keys.KeyUp(Key.Enter); }
+        // pressed again each frame, as a lost focus lets go of every key
+        else if (frame > DriveStartFrame) keys.KeyDown(Key.W);
     }
 
     private void UpdateSize()

@@ -1,3 +1,4 @@
+using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
 
@@ -11,10 +12,12 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly PictureLibrary _pictures;
     private readonly UiRenderer _ui;
     private readonly GuiRenderer _gui;
+    private readonly FrameProfiler _profiler;
 
-    public FrameRenderer(string? contentRoot, Log log)
+    public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler)
     {
-        _world = new WorldRenderer(log);
+        _profiler = profiler;
+        _world = new WorldRenderer(log, profiler);
         _fonts = new FontSet(contentRoot == null ? null : Path.Combine(contentRoot, "fonts"), log);
         _pictures = new PictureLibrary(contentRoot, log);
         var text = new TextDrawer(_fonts);
@@ -24,11 +27,20 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public void DrawScene(Runtime runtime)
     {
+        long t = _profiler.Begin();
         _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
+        _profiler.End(FrameProfiler.Pass.World, t);
+        t = _profiler.Begin();
         runtime.Ui.Traverse(_ui);
+        _profiler.End(FrameProfiler.Pass.Ui, t);
     }
 
-    public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands) => _gui.Draw(commands);
+    public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands)
+    {
+        long t = _profiler.Begin();
+        _gui.Draw(commands);
+        _profiler.End(FrameProfiler.Pass.Gui, t);
+    }
 
     public void Dispose()
     {

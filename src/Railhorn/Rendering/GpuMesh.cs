@@ -1,24 +1,34 @@
+using System.Numerics;
 using Railhorn.Engine.World;
 using Raylib_cs;
 
 namespace Railhorn.Desktop.Rendering;
 
-/// <summary>A mesh on the graphics card, in pieces of at most 65535 vertices.</summary>
+/// <summary>One uploaded piece of a mesh with the sphere around it, in the mesh's own space.</summary>
+public readonly record struct GpuPart(Mesh Mesh, Vector3 Center, float Radius)
+{
+    public uint Vao => Mesh.VaoId;
+    public int IndexCount => Mesh.TriangleCount * 3;
+}
+
+/// <summary>A mesh on the graphics card, in pieces of at most 65535 vertices (large ones cut by ground cells).</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private readonly List<Mesh> _parts = new();
+    private readonly List<GpuPart> _parts = new();
 
     public int Version { get; set; }
     /// <summary>The data it was built from, when a version number alone cannot tell a change.</summary>
     public object? Source { get; set; }
     /// <summary>Frame in which it was last drawn; unused meshes are released.</summary>
     public long LastUsed { get; set; }
-    public IReadOnlyList<Mesh> Parts => _parts;
+    public IReadOnlyList<GpuPart> Parts => _parts;
 
-    public static GpuMesh Upload(MeshData data)
+    /// <summary>Uploads a mesh; <paramref name="byCells"/> cuts a large one so that pieces out of view can be skipped.</summary>
+    public static GpuMesh Upload(MeshData data, bool byCells = true)
     {
         var g = new GpuMesh { Version = data.Version };
-        foreach (var chunk in MeshChunker.Split(data)) g._parts.Add(UploadChunk(chunk));
+        var chunks = byCells ? MeshChunker.SplitByCells(data) : MeshChunker.Split(data);
+        foreach (var chunk in chunks) g._parts.Add(new GpuPart(UploadChunk(chunk), chunk.Center, chunk.Radius));
         return g;
     }
 
@@ -40,7 +50,7 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _parts) Raylib.UnloadMesh(m);
+        foreach (var p in _parts) Raylib.UnloadMesh(p.Mesh);
         _parts.Clear();
     }
 }

@@ -12,7 +12,7 @@ public sealed class MeshCache : IDisposable
 
     private readonly Dictionary<PrimitiveMesh, GpuMesh> _primitives = new();
     private readonly Dictionary<MeshData, GpuMesh> _custom = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Terrain, GpuMesh> _terrains = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
 
@@ -20,19 +20,21 @@ public sealed class MeshCache : IDisposable
     {
         _frame++;
         if (_frame % 60 != 0) return;
-        Sweep(_custom);
-        Sweep(_terrains);
-    }
-
-    private void Sweep<TKey>(Dictionary<TKey, GpuMesh> map) where TKey : class
-    {
         _stale.Clear();
-        foreach (var (key, mesh) in map)
+        foreach (var (key, mesh) in _custom)
             if (_frame - mesh.LastUsed > ReleaseAfterFrames) _stale.Add(key);
         foreach (var key in _stale)
         {
-            map[(TKey)key].Dispose();
-            map.Remove((TKey)key);
+            _custom[(MeshData)key].Dispose();
+            _custom.Remove((MeshData)key);
+        }
+        _stale.Clear();
+        foreach (var (key, terrain) in _terrains)
+            if (_frame - terrain.LastUsed > ReleaseAfterFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _terrains[(Terrain)key].Dispose();
+            _terrains.Remove((Terrain)key);
         }
     }
 
@@ -58,12 +60,12 @@ public sealed class MeshCache : IDisposable
         return g;
     }
 
-    public GpuMesh Terrain(Terrain terrain)
+    public GpuTerrain Terrain(Terrain terrain)
     {
         if (!_terrains.TryGetValue(terrain, out var g) || g.Version != terrain.version || g.Source != terrain.heights)
         {
             g?.Dispose();
-            g = GpuMesh.Upload(TerrainMeshBuilder.Build(terrain));
+            g = GpuTerrain.Upload(terrain);
             g.Version = terrain.version;
             g.Source = terrain.heights;
             _terrains[terrain] = g;

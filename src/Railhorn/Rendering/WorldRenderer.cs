@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.World;
@@ -7,23 +8,53 @@ using Environment = Railhorn.Engine.World.Environment;
 
 namespace Railhorn.Desktop.Rendering;
 
-/// <summary>Draws the sky and the 3D world seen by the active camera.</summary>
+/// <summary>
+/// Draws the 3D world seen by the active camera, then the sky where nothing was drawn. Pieces out of view are
+/// skipped; opaque pieces go near to far (hidden pixels are rejected before shading), see-through ones far to
+/// near over them. Nothing here allocates once the lists have grown.
+/// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private static readonly Environment DefaultEnvironment = new();
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
 
-    private readonly LitShader _shader;
-    private readonly MeshCache _meshes = new();
-    private readonly List<(MeshRenderer renderer, float distance)> _transparent = new();
-    private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
-    private readonly Vector4[] _pointColors = new Vector4[LitShader.MaxPointLights];
-    private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
-
-    public WorldRenderer(Log log)
+    private struct DrawItem
     {
-        _shader = new LitShader();
-        if (!_shader.IsValid) log.Error("renderer: the world shader did not compile; drawing unlit");
+        public GpuMesh Mesh;
+        public int Part;
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public int Program;
+    }
+
+    // by program index: bit 0 turned, bit 1 lamps; the last one emissive
+    private const int EmissiveProgram = 4;
+    private readonly LitShader[] _programs;
+    private readonly WorldLighting _lighting = new();
+    private readonly SkyShader _sky;
+    private readonly MeshCache _meshes = new();
+    private readonly FrameProfiler _profiler;
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[32];
+    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[32];
+    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[32];
+    private int _opaqueCount, _transparentCount;
+    private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
+    private long _frame;
+    private float _pixelsPerUnit;
+
+    /// <summary>How far (pixels) a coarser terrain level may stray from the full grid on screen.</summary>
+    public const float TerrainErrorPixels = 1f;
+
+    public WorldRenderer(Log log, FrameProfiler profiler)
+    {
+        _profiler = profiler;
+        _programs = new LitShader[EmissiveProgram + 1];
+        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0);
+        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false);
+        if (!Array.TrueForAll(_programs, p => p.IsValid)) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
+        _sky = new SkyShader();
+        if (_sky.Shader.Id == 0) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
     }
 
     /// <summary>How much daylight the sun gives, 0 (below the horizon) to 1, from the way its light travels.</summary>
@@ -45,31 +76,103 @@ public sealed class WorldRenderer : IDisposable
         // when the sun goes down (the cave) the sky, the fog and the ambient light dim with it
         float dim = 0.1f + 0.9f * day;
 
-        DrawSky(env, camera, width, height, dim);
-        if (camera == null) return;
+        var below = Rgb(env.fogColor) * dim;
+        Rlgl.DrawRenderBatchActive();
+        // the part of the screen below the horizon band that nothing covers shows the fog colour
+        Raylib.ClearBackground(ToColor(below));
+        Rlgl.EnableDepthTest();
+        var top = Rgb(env.skyTop) * dim;
+        var horizon = Rgb(env.skyHorizon) * dim;
+        if (camera == null)
+        {
+            DrawSky(top, horizon, below, height, height);
+            Rlgl.DisableDepthTest();
+            return;
+        }
 
         var camTransform = camera.transform;
         var camPos = camTransform.position;
         var camRot = camTransform.rotation;
         var view = CameraMatrices.View(camPos, camRot);
         var proj = CameraMatrices.Projection(camera.fieldOfView, width / (float)Math.Max(height, 1), camera.nearClip, camera.farClip);
+        var viewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+        _pixelsPerUnit = height / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 360f));
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(CameraMatrices.ToRaylib(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(CameraMatrices.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-
-        var sunColor = sun != null ? Rgb(sun.color) * Math.Max(sun.intensity, 0f) * day : new Vector3(0.9f);
-        _shader.SetFrame(sunDirection, sunColor, Rgb(env.ambient) * dim, Rgb(env.fogColor) * dim, Math.Max(env.fogDensity, 0f), camPos);
+        var l = _lighting;
+        l.Frame = ++_frame;
+        l.SunDirection = sunDirection;
+        l.SunColor = sun != null ? Rgb(sun.color) * Math.Max(sun.intensity, 0f) * day : new Vector3(0.9f);
+        l.Ambient = Rgb(env.ambient) * dim;
+        l.FogColor = below;
+        l.FogDensity = Math.Max(env.fogDensity, 0f);
+        l.ViewPosition = camPos;
         CollectPointLights(runtime, camPos);
+        Collect(runtime, frustum, camPos);
 
-        _transparent.Clear();
+        bool valid = _programs[0].IsValid;
+        if (valid)
+        {
+            Rlgl.DisableBackfaceCulling();
+            // opaque by program, then near to far with blending off: what is hidden costs a depth test only
+            Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
+            Rlgl.DisableColorBlend();
+            DrawList(_opaque, _opaqueOrder, _opaqueCount, viewProj);
+        }
+
+        DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height);
+        Rlgl.EnableColorBlend();
+
+        if (_transparentCount > 0 && valid)
+        {
+            // far to near whatever the program, without writing depth, so see-through things blend over each other
+            Array.Sort(_transparentKeys, _transparentOrder, 0, _transparentCount);
+            Rlgl.DisableDepthMask();
+            DrawList(_transparent, _transparentOrder, _transparentCount, viewProj);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableDepthTest();
+        ReleaseReferences();
+    }
+
+    private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow)
+    {
+        float band = Math.Max(height / 12, 1);
+        Rlgl.DisableDepthMask();
+        _sky.Draw(top, horizon, below, height, MathF.Floor(horizonRow), band);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawList(DrawItem[] items, int[] order, int count, in Matrix4x4 viewProj)
+    {
+        int current = -1;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[order[i]];
+            if (item.Program != current)
+            {
+                current = item.Program;
+                _programs[current].Begin(_lighting);
+            }
+            DrawItemNow(_programs[current], in item, viewProj);
+        }
+        if (current >= 0) LitShader.End();
+    }
+
+    private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
+    {
+        var part = item.Mesh.Parts[item.Part];
+        program.Draw(part, item.Model, viewProj, item.Color);
+        _profiler.Count(FrameProfiler.Counter.Meshes);
+        _profiler.Count(FrameProfiler.Counter.Triangles, part.Mesh.TriangleCount);
+        _profiler.Count(FrameProfiler.Counter.Vertices, part.Mesh.VertexCount);
+    }
+
+    /// <summary>Every visible piece of every active renderer and terrain, into the opaque and see-through lists.</summary>
+    private void Collect(Runtime runtime, in Frustum frustum, Vector3 camPos)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -81,55 +184,127 @@ public sealed class WorldRenderer : IDisposable
                 switch (comps[c])
                 {
                     case MeshRenderer { enabled: true } mr when !mr.IsDestroyed:
-                        if (mr.color.W < 0.999f)
-                            _transparent.Add((mr, Vector3.DistanceSquared(go.transform.position, camPos)));
-                        else DrawRenderer(mr);
+                    {
+                        var mesh = MeshOf(mr);
+                        if (mesh == null) break;
+                        AddParts(mesh, mr.transform.localToWorldMatrix, mr.color, mr.emissive, mr.color.W < 0.999f, frustum, camPos);
                         break;
+                    }
                     case Terrain { enabled: true } t when !t.IsDestroyed:
-                        DrawTerrain(t);
+                    {
+                        if (t.resolution < 2 || t.heights.Length < t.resolution * t.resolution) break;
+                        AddTerrain(_meshes.Terrain(t), t.transform.position, frustum, camPos);
                         break;
+                    }
                 }
             }
         }
-        if (_transparent.Count > 0)
-        {
-            // far to near, without writing depth, so see-through things blend over each other
-            _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].renderer);
-            Rlgl.EnableDepthMask();
-        }
-
-        Raylib.EndMode3D();
-        // EndMode3D puts back the window's own 2D scale; the canvas is drawn in render pixels
-        Rlgl.LoadIdentity();
     }
 
-    private void DrawRenderer(MeshRenderer mr)
+    /// <summary>
+    /// Each patch in view at the coarsest level whose error stays under <see cref="TerrainErrorPixels"/> on
+    /// screen, judged from the patch's nearest possible point.
+    /// </summary>
+    private void AddTerrain(GpuTerrain terrain, Vector3 position, in Frustum frustum, Vector3 camPos)
     {
-        GpuMesh mesh;
+        // heights are sampled from the terrain's position only (no rotation or scale), so draw it the same way
+        var model = Matrix4x4.CreateTranslation(position);
+        var patches = terrain.Patches;
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var patch = patches[i];
+            var center = patch.Center + position;
+            if (!frustum.Sees(center, patch.Radius))
+            {
+                _profiler.Count(FrameProfiler.Counter.Culled);
+                continue;
+            }
+            float distance = Vector3.Distance(center, camPos);
+            int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
+            var mesh = terrain.Levels[i][level];
+            int program = Lit(center, patch.Radius) ? 2 : 0;
+            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program };
+            if (mesh.Parts.Count > 0)
+                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + MathF.Min(distance, 99_999f));
+        }
+    }
+
+    private GpuMesh? MeshOf(MeshRenderer mr)
+    {
         if (mr.mesh == PrimitiveMesh.Custom)
         {
-            if (mr.meshData == null || mr.meshData.Indices.Count == 0) return;
-            mesh = _meshes.Custom(mr.meshData);
+            if (mr.meshData == null || mr.meshData.Indices.Count == 0) return null;
+            return _meshes.Custom(mr.meshData);
         }
-        else if (mr.mesh == PrimitiveMesh.None) return;
-        else mesh = _meshes.Primitive(mr.mesh);
-        _shader.SetObject(mr.color, mr.emissive);
-        var world = CameraMatrices.ToRaylib(mr.transform.localToWorldMatrix);
-        var parts = mesh.Parts;
-        for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], _shader.Material, world);
+        return mr.mesh == PrimitiveMesh.None ? null : _meshes.Primitive(mr.mesh);
     }
 
-    private void DrawTerrain(Terrain t)
+    private void AddParts(GpuMesh mesh, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, in Frustum frustum, Vector3 camPos)
     {
-        if (t.resolution < 2 || t.heights.Length < t.resolution * t.resolution) return;
-        var mesh = _meshes.Terrain(t);
-        _shader.SetObject(Vector4.One, false);
-        // heights are sampled from the terrain's position only (no rotation or scale), so draw it the same way
-        var world = CameraMatrices.ToRaylib(Matrix4x4.CreateTranslation(t.transform.position));
+        bool turned = !IsMoveOnly(model);
+        // the largest axis scale bounds how far a piece's sphere can grow
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
         var parts = mesh.Parts;
-        for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], _shader.Material, world);
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var center = Vector3.Transform(parts[p].Center, model);
+            if (!frustum.Sees(center, parts[p].Radius * scale))
+            {
+                _profiler.Count(FrameProfiler.Counter.Culled);
+                continue;
+            }
+            float radius = parts[p].Radius * scale;
+            float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
+            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
+            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program };
+            if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
+            else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + distance);
+        }
+    }
+
+    private static void Push(ref DrawItem[] items, ref float[] keys, ref int[] order, ref int count, in DrawItem item, float key)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref order, count * 2);
+        }
+        items[count] = item;
+        keys[count] = key;
+        order[count] = count;
+        count++;
+    }
+
+    /// <summary>The lists keep no meshes alive between frames.</summary>
+    private void ReleaseReferences()
+    {
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>True when a point light reaches into the sphere.</summary>
+    private bool Lit(Vector3 center, float radius)
+    {
+        var l = _lighting;
+        for (int i = 0; i < l.PointCount; i++)
+        {
+            var p = l.PointPositions[i];
+            float reach = radius + p.W;
+            if (Vector3.DistanceSquared(center, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>No turn and no scale: normals are already in world space.</summary>
+    private static bool IsMoveOnly(in Matrix4x4 m)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(m.M11 - 1f) < e && MathF.Abs(m.M22 - 1f) < e && MathF.Abs(m.M33 - 1f) < e &&
+               MathF.Abs(m.M12) < e && MathF.Abs(m.M13) < e && MathF.Abs(m.M21) < e &&
+               MathF.Abs(m.M23) < e && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e;
     }
 
     private void CollectPointLights(Runtime runtime, Vector3 camPos)
@@ -156,29 +331,12 @@ public sealed class WorldRenderer : IDisposable
                     slot = far;
                 }
                 _pointDistances[slot] = d;
-                _pointPositions[slot] = new Vector4(p, Math.Max(l.range, 0.01f));
-                _pointColors[slot] = new Vector4(Rgb(l.color) * l.intensity, 1f);
+                _lighting.PointPositions[slot] = new Vector4(p, Math.Max(l.range, 0.01f));
+                _lighting.PointColors[slot] = new Vector4(Rgb(l.color) * l.intensity, 1f);
             }
         }
-        for (int k = count; k < LitShader.MaxPointLights; k++) { _pointPositions[k] = default; _pointColors[k] = default; }
-        _shader.SetPointLights(_pointPositions, _pointColors, count);
-    }
-
-    private static void DrawSky(Environment env, Camera? camera, int width, int height, float dim)
-    {
-        var top = ToColor(Rgb(env.skyTop) * dim);
-        var horizon = ToColor(Rgb(env.skyHorizon) * dim);
-        var below = ToColor(Rgb(env.fogColor) * dim);
-        int horizonY = camera == null
-            ? height
-            : (int)(CameraMatrices.HorizonFraction(camera.transform.rotation, camera.fieldOfView) * height);
-        Raylib.ClearBackground(below);
-        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, 0, width, horizonY, top, horizon);
-        if (horizonY < height)
-        {
-            int band = Math.Min(height - horizonY, Math.Max(height / 12, 1));
-            Raylib.DrawRectangleGradientV(0, horizonY, width, band, horizon, below);
-        }
+        for (int k = count; k < LitShader.MaxPointLights; k++) { _lighting.PointPositions[k] = default; _lighting.PointColors[k] = default; }
+        _lighting.PointCount = count;
     }
 
     private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
@@ -198,6 +356,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
+        foreach (var p in _programs) p.Dispose();
+        _sky.Dispose();
     }
 }

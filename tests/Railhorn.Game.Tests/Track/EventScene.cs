@@ -22,11 +22,15 @@ internal sealed class EventScene
 
     private EventScene(Runtime rt) { _rt = rt; }
 
-    /// <summary>Loads a scene named <paramref name="sceneName"/> built by <paramref name="build"/>; no frame has run yet.</summary>
-    public static HeadlessHost Load(Action<EventScene> build, string sceneName = "level1", float step = 1f / 60f)
+    /// <summary>
+    /// Loads a scene named <paramref name="sceneName"/> built by <paramref name="build"/>, beside empty scenes
+    /// of the other names given; no frame has run yet.
+    /// </summary>
+    public static HeadlessHost Load(Action<EventScene> build, string sceneName = "level1", float step = 1f / 60f, params string[] otherScenes)
     {
         ResetClassWideState();
         var source = new CodeSceneSource().Add(sceneName, rt => build(new EventScene(rt)));
+        foreach (var other in otherScenes) source.Add(other, _ => { });
         return new HeadlessHost(source, step: step).Load(sceneName);
     }
 

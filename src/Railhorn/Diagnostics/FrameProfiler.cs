@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Railhorn.Desktop.Diagnostics;
+
+/// <summary>
+/// Where a window frame's time goes, pass by pass, when RAILHORN_PROFILE=1. Each pass ends with glFinish, so the
+/// renderer's queued work is charged to the pass that queued it (that stalls the pipeline: profile figures add
+/// up to a slower frame than an unprofiled run). Off, every call is a single branch.
+/// </summary>
+public sealed class FrameProfiler
+{
+    public const string EnvironmentVariable = "RAILHORN_PROFILE";
+
+    public enum Pass { Engine, World, Ui, Gui, Present, Count }
+
+    private readonly double[] _total = new double[(int)Pass.Count];
+    private readonly long[] _counters = new long[(int)Counter.Count];
+    private long _started;
+    private int _frames;
+    private bool _glMissing;
+
+    public enum Counter { Meshes, Culled, Triangles, Vertices, Count }
+
+    public FrameProfiler(bool enabled) { Enabled = enabled; }
+
+    public static FrameProfiler FromEnvironment() =>
+        new(System.Environment.GetEnvironmentVariable(EnvironmentVariable) == "1");
+
+    public bool Enabled { get; }
+
+    /// <summary>Starts timing a pass; pass the value back to <see cref="End"/>.</summary>
+    public long Begin()
+    {
+        if (!Enabled) return 0;
+        Finish();
+        return Stopwatch.GetTimestamp();
+    }
+
+    public void End(Pass pass, long begun)
+    {
+        if (!Enabled) return;
+        Finish();
+        _total[(int)pass] += Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+    }
+
+    public void Count(Counter c, long n = 1)
+    {
+        if (Enabled) _counters[(int)c] += n;
+    }
+
+    public void FrameDone()
+    {
+        if (!Enabled) return;
+        _frames++;
+    }
+
+    /// <summary>Forgets the warm-up frames.</summary>
+    public void Reset()
+    {
+        Array.Clear(_total);
+        Array.Clear(_counters);
+        _frames = 0;
+        _started = Stopwatch.GetTimestamp();
+    }
+
+    public string? Report()
+    {
+        if (!Enabled || _frames == 0) return null;
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("profile: ms per frame");
+        // the engine's share is the whole frame call less the drawing inside it
+        var t = (double[])_total.Clone();
+        t[(int)Pass.Engine] -= t[(int)Pass.World] + t[(int)Pass.Ui] + t[(int)Pass.Gui];
+        for (int i = 0; i < (int)Pass.Count; i++) sb.Append(ci, $" {(Pass)i} {t[i] / _frames:0.00}");
+        sb.Append(ci, $"; wall {Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _frames:0.00}");
+        for (int i = 0; i < (int)Counter.Count; i++) sb.Append(ci, $"; {(Counter)i} {_counters[i] / (double)_frames:0}");
+        return sb.ToString();
+    }
+
+    private void Finish()
+    {
+        if (_glMissing) return;
+        try
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _glMissing = true; }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
+}

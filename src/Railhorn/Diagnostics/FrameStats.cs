@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Railhorn.Desktop.Diagnostics;
+
+/// <summary>
+/// Frame times, managed allocation and processor time over the measured frames of a run. Recording a frame
+/// allocates nothing: the time list is sized up front.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly double[] _frameMs;
+    private int _count;
+    private long _startBytes, _endBytes;
+    private TimeSpan _startCpu, _endCpu;
+    private long _startTicks, _lastTicks;
+    private int _startGen0, _endGen0;
+
+    public FrameStats(int capacity) { _frameMs = new double[Math.Max(capacity, 1)]; }
+
+    public bool Started { get; private set; }
+    public int Count => _count;
+
+    public void Start()
+    {
+        Started = true;
+        _count = 0;
+        _startBytes = GC.GetAllocatedBytesForCurrentThread();
+        _startGen0 = GC.CollectionCount(0);
+        _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        _startTicks = _lastTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Marks the end of a measured frame.</summary>
+    public void Frame()
+    {
+        if (!Started) return;
+        long now = Stopwatch.GetTimestamp();
+        if (_count < _frameMs.Length) _frameMs[_count++] = Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds;
+        _lastTicks = now;
+        // read every frame so the figures end at the last frame, not whenever the report is made
+        _endBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Stop()
+    {
+        _endCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        _endGen0 = GC.CollectionCount(0);
+    }
+
+    public double Seconds => Stopwatch.GetElapsedTime(_startTicks, _lastTicks).TotalSeconds;
+    public double FramesPerSecond => Seconds > 0 ? _count / Seconds : 0;
+    public long BytesPerFrame => _count > 0 ? (_endBytes - _startBytes) / _count : 0;
+    public double CpuMsPerFrame => _count > 0 ? (_endCpu - _startCpu).TotalMilliseconds / _count : 0;
+
+    /// <summary>The frame time below which the given share (0..1) of frames fall.</summary>
+    public double Percentile(double share)
+    {
+        if (_count == 0) return 0;
+        var sorted = _frameMs.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(share * _count) - 1, 0, _count - 1)];
+    }
+
+    public string Report(string scene, int width, int height) => string.Create(CultureInfo.InvariantCulture,
+        $"bench: {scene} at {width}x{height}, {_count} frames: {FramesPerSecond:0.0} fps; frame time median {Percentile(0.5):0.0} ms, " +
+        $"95% {Percentile(0.95):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame, " +
+        $"{_endGen0 - _startGen0} gen-0 collections; processor {CpuMsPerFrame:0.0} ms per frame (all threads)");
+}
