@@ -89,14 +89,14 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
-                long t = profiler.Begin();
+                long t = profiler.Begin(FrameProfiler.Pass.Engine);
                 _runtime.Frame(dt, renderer);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 frame++;
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (input.Screenshot) Capture(NextScreenshotPath());
-                t = profiler.Begin();
+                t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 profiler.FrameDone();
