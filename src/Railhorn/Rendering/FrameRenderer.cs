@@ -27,17 +27,17 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public void DrawScene(Runtime runtime)
     {
-        long t = _profiler.Begin();
+        long t = _profiler.Begin(FrameProfiler.Pass.World);
         _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
         _profiler.End(FrameProfiler.Pass.World, t);
-        t = _profiler.Begin();
+        t = _profiler.Begin(FrameProfiler.Pass.Ui);
         runtime.Ui.Traverse(_ui);
         _profiler.End(FrameProfiler.Pass.Ui, t);
     }
 
     public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands)
     {
-        long t = _profiler.Begin();
+        long t = _profiler.Begin(FrameProfiler.Pass.Gui);
         _gui.Draw(commands);
         _profiler.End(FrameProfiler.Pass.Gui, t);
     }
