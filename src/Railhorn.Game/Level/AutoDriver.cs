@@ -412,12 +412,14 @@ public class AutoDriver : Behaviour
         foreach (var m in _movers)
         {
             if (!m.gameObject.activeInHierarchy || m.gameObject.tag != "CrossingTrain" || m.Count < 2) continue;
-            if (!Crossing(m, out float cross) || cross - DiamondMargin < _front) continue;
+            // once the nose is over the crossing line the only way out is on
+            if (!Crossing(m, out float cross) || cross < _front) continue;
             var diamond = PointAhead(cross);
             var at = m.transform.position;
-            float now = Vector3.Distance(at, diamond);
-            bool away = Vector3.Distance(m.PointAt(m.index), diamond) > now;
-            if (away && now > CrossingTrainClear) continue;
+            // running away when the diamond is behind it on its way to its next point (that point may lie
+            // on the far side of the diamond)
+            bool away = Vector3.Dot(m.PointAt(m.index) - at, diamond - at) <= 0f;
+            if (away && Vector3.Distance(at, diamond) > CrossingTrainClear) continue;
             Consider(cross - DiamondMargin, "the crossing train", ref best, ref why, cross);
         }
     }

@@ -92,7 +92,7 @@ public class CargoLevelDriveTests
         l.Host.ReleaseButton(CargoLevel.Brake);
         var crossing = l.Find("CrossingTrain");
         var mover = crossing.GetComponent<WaypointMover>()!;
-        bool Coming() => Vector3.Distance(mover.PointAt(mover.index), at) < Vector3.Distance(crossing.transform.position, at)
+        bool Coming() => Vector3.Dot(mover.PointAt(mover.index) - crossing.transform.position, at - crossing.transform.position) > 0f
                          && Vector3.Distance(crossing.transform.position, at) is > 60f and < 100f;
         Assert.True(l.RunToEnd(stop: Coming));
         Assert.False(l.Failed, "failed while waiting: " + l.Cause());
@@ -102,6 +102,28 @@ public class CargoLevelDriveTests
         Assert.Equal("crossing train", l.Cause());
         Assert.False(crossing.activeSelf);
         Assert.True(l.Shown("Hud/Crash"));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)]
+    [InlineData(7f)]
+    [InlineData(10f)]
+    [InlineData(13f)]
+    [InlineData(16f)]
+    [InlineData(19f)]
+    [InlineData(22f)]
+    public void Whenever_the_train_comes_to_the_diamond_the_driver_waits_the_crossing_train_out(float readingTime)
+    {
+        // a freight train runs across every 23 s; reading the description for longer meets it at another point
+        var l = new CargoLevel(8);
+        l.Drive(d => d.readingTime = readingTime);
+        var route = l.Host.Get<RouteBuilder>("Route");
+        float past = CargoLevel.Along(route, l.Find("Diamond").transform.position) + 80f;
+
+        Assert.True(l.RunToEnd(stop: () => CargoLevel.Along(route, l.Train.position) > past));
+
+        Assert.False(l.Failed, l.Cause());
     }
 
     [Fact]
