@@ -25,6 +25,8 @@ public sealed class WorldRenderer : IDisposable
         public Matrix4x4 Model;
         public Vector4 Color;
         public int Program;
+        /// <summary>Faces turned away from the camera are skipped.</summary>
+        public bool Cull;
     }
 
     // by program index: bit 0 turned, bit 1 lamps; the last one emissive
@@ -114,6 +116,9 @@ public sealed class WorldRenderer : IDisposable
         if (valid)
         {
             Rlgl.DisableBackfaceCulling();
+            // the view matrix mirrors our left-handed world into the card's right-handed one, so faces that wind
+            // anticlockwise round their normal show clockwise on screen: those are the fronts
+            Rlgl.SetCullFace(0);
             // opaque by program, then near to far with blending off: what is hidden costs a depth test only
             Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
             Rlgl.DisableColorBlend();
@@ -132,6 +137,7 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
         ReleaseReferences();
     }
 
@@ -146,6 +152,7 @@ public sealed class WorldRenderer : IDisposable
     private void DrawList(DrawItem[] items, int[] order, int count, in Matrix4x4 viewProj)
     {
         int current = -1;
+        bool culling = false;
         for (int i = 0; i < count; i++)
         {
             ref readonly var item = ref items[order[i]];
@@ -154,8 +161,15 @@ public sealed class WorldRenderer : IDisposable
                 current = item.Program;
                 _programs[current].Begin(_lighting);
             }
+            if (item.Cull != culling)
+            {
+                culling = item.Cull;
+                if (culling) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+            }
             DrawItemNow(_programs[current], in item, viewProj);
         }
+        if (culling) Rlgl.DisableBackfaceCulling();
         if (current >= 0) LitShader.End();
     }
 
@@ -193,7 +207,7 @@ public sealed class WorldRenderer : IDisposable
                     case Terrain { enabled: true } t when !t.IsDestroyed:
                     {
                         if (t.resolution < 2 || t.heights.Length < t.resolution * t.resolution) break;
-                        AddTerrain(_meshes.Terrain(t), t.transform.position, frustum, camPos);
+                        AddTerrain(_meshes.Terrain(t), t, frustum, camPos);
                         break;
                     }
                 }
@@ -205,10 +219,14 @@ public sealed class WorldRenderer : IDisposable
     /// Each patch in view at the coarsest level whose error stays under <see cref="TerrainErrorPixels"/> on
     /// screen, judged from the patch's nearest possible point.
     /// </summary>
-    private void AddTerrain(GpuTerrain terrain, Vector3 position, in Frustum frustum, Vector3 camPos)
+    private void AddTerrain(GpuTerrain terrain, Terrain t, in Frustum frustum, Vector3 camPos)
     {
         // heights are sampled from the terrain's position only (no rotation or scale), so draw it the same way
+        var position = t.transform.position;
         var model = Matrix4x4.CreateTranslation(position);
+        // seen from above and within its square, the ground's faces turned away are always behind its front
+        var local = camPos - position;
+        bool cull = local.X >= 0f && local.Z >= 0f && local.X <= t.size && local.Z <= t.size && camPos.Y > t.SampleHeight(camPos);
         var patches = terrain.Patches;
         for (int i = 0; i < patches.Count; i++)
         {
@@ -223,9 +241,9 @@ public sealed class WorldRenderer : IDisposable
             int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
             var mesh = terrain.Levels[i][level];
             int program = Lit(center, patch.Radius) ? 2 : 0;
-            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program };
+            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program, Cull = cull };
             if (mesh.Parts.Count > 0)
-                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + MathF.Min(distance, 99_999f));
+                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
     }
 
@@ -258,11 +276,18 @@ public sealed class WorldRenderer : IDisposable
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
             int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
-            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program };
+            // a shape open underneath is only moved, never turned, when its hole's height is trusted
+            float cullAbove = parts[p].CullAbove;
+            bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program, Cull = cull };
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
-            else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + distance);
+            else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
     }
+
+    /// <summary>Grouped by program and face culling (fewer switches), near to far within a group.</summary>
+    private static float OpaqueKey(int program, bool cull, float distance) =>
+        (program * 2 + (cull ? 1 : 0)) * 100_000f + MathF.Min(distance, 99_999f);
 
     private static void Push(ref DrawItem[] items, ref float[] keys, ref int[] order, ref int count, in DrawItem item, float key)
     {
