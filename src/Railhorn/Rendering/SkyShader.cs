@@ -24,6 +24,7 @@ public sealed unsafe class SkyShader : IDisposable
         uniform vec3 skyHorizon;
         uniform vec3 skyBelow;
         uniform vec3 rows; // screen height, horizon row from the top, band height (pixels)
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -31,11 +32,11 @@ public sealed unsafe class SkyShader : IDisposable
             vec3 c = y < rows.y
                 ? mix(skyTop, skyHorizon, y / max(rows.y, 1.0))
                 : mix(skyHorizon, skyBelow, clamp((y - rows.y) / max(rows.z, 1.0), 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(c, veil.rgb, veil.a), 1.0);
         }
         """;
 
-    private readonly int _top, _horizon, _below, _rows;
+    private readonly int _top, _horizon, _below, _rows, _veil;
     private Mesh _quad;
 
     public SkyShader()
@@ -45,6 +46,7 @@ public sealed unsafe class SkyShader : IDisposable
         _horizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
         _below = Raylib.GetShaderLocation(Shader, "skyBelow");
         _rows = Raylib.GetShaderLocation(Shader, "rows");
+        _veil = Raylib.GetShaderLocation(Shader, "veil");
 
         _quad = new Mesh { VertexCount = 4, TriangleCount = 2 };
         _quad.Vertices = (float*)Raylib.MemAlloc(12 * sizeof(float));
@@ -59,7 +61,7 @@ public sealed unsafe class SkyShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Fills what the world left empty; call with the depth test on and the framebuffer's height.</summary>
-    public void Draw(Vector3 top, Vector3 horizon, Vector3 below, float height, float horizonRow, float band)
+    public void Draw(Vector3 top, Vector3 horizon, Vector3 below, float height, float horizonRow, float band, Vector4 veil)
     {
         if (Shader.Id == 0) return;
         Rlgl.EnableShader(Shader.Id);
@@ -68,6 +70,7 @@ public sealed unsafe class SkyShader : IDisposable
         Rlgl.SetUniform(_below, &below, (int)ShaderUniformDataType.Vec3, 1);
         var rows = new Vector3(height, horizonRow, band);
         Rlgl.SetUniform(_rows, &rows, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_veil, &veil, (int)ShaderUniformDataType.Vec4, 1);
         if (Rlgl.EnableVertexArray(_quad.VaoId)) Rlgl.DrawVertexArrayElements(0, 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
