@@ -34,7 +34,6 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
-        if (options.Autoplay) Console.Out.WriteLine("railhorn: --autoplay is not available yet; starting normally");
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
@@ -56,6 +55,8 @@ public static class Program
             if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
+            // the scripted driver plays every level that loads, through the on-screen buttons
+            if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
 
             string? first;
             if (options.Scene != null)
@@ -70,6 +71,13 @@ public static class Program
                 {
                     runtime.Log.Error($"scene load: '{first}' cannot be loaded: {error}");
                     return 1;
+                }
+                // a level opened directly runs as if picked in level selection, which keys its per-level actions
+                int level = Railhorn.Game.Level.SceneNames.LevelNumber(first);
+                if (level > 0)
+                {
+                    runtime.Prefs.SetInt(Railhorn.Game.Level.PrefKeys.Level1Select, level);
+                    runtime.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
                 }
             }
             else
@@ -88,6 +96,7 @@ public static class Program
             {
                 Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
                 ScreenshotPath = options.ScreenshotPath,
+                Shots = options.Shots.ToHashSet(),
                 Msaa = options.Msaa || WindowSettings.MsaaFromEnvironment(),
                 Uncapped = options.Bench,
                 Bench = options.Bench,

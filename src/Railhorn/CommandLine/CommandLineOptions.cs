@@ -7,6 +7,8 @@ public sealed class CommandLineOptions
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Frames to capture (with a fixed 1/60 s step, so a run shows the same frames every time).</summary>
+    public List<long> Shots { get; } = new();
     public string? PrefsDir { get; set; }
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();

@@ -20,7 +20,9 @@ public static class CommandLineParser
                                 bytes allocated per frame and processor time per frame
           --drive               press Enter once the scene is up, then hold accelerate (W): the
                                 train sets off, for benchmarks and screenshots of a moving view
-          --autoplay            reserved; not available yet
+          --shots F1,F2,...     with --screenshot PATH: also save PATH-F.png after each of these frames,
+                                stepping the game by a fixed 1/60 s so the same frames come out every run
+          --autoplay            a scripted driver plays each level through the on-screen buttons
           --check-screenshot PATH
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --help                show this text
@@ -67,6 +69,14 @@ public static class CommandLineParser
                 }
                 case "--screenshot":
                     o.ScreenshotPath = Value(args, ref i, name, inline);
+                    break;
+                case "--shots":
+                    foreach (var part in Value(args, ref i, name, inline).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 1)
+                            throw new ArgumentException($"--shots takes frame numbers from 1 up, separated by commas (got '{part}')");
+                        o.Shots.Add(at);
+                    }
                     break;
                 case "--prefs-dir":
                     o.PrefsDir = Value(args, ref i, name, inline);

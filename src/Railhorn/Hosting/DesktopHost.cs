@@ -19,6 +19,13 @@ public sealed class DesktopHost
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const float MaxFrameTime = 0.1f;
+    private static string NumberedShot(string? path, long frame)
+    {
+        path ??= "shot.png";
+        var ext = Path.GetExtension(path);
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString(CultureInfo.InvariantCulture) + (ext.Length > 0 ? ext : ".png"));
+    }
+
     private const int WarmUpFrames = 30;
     private const int DriveStartFrame = 5;
 
@@ -79,7 +86,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose())
             {
                 // a benchmark steps the game by a fixed 1/60 s, so every run shows the same frames at any speed
-                float dt = settings.Bench ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                float dt = settings.Bench || settings.Shots.Count > 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
                 bool wasFocused = input.Focused;
                 input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
@@ -95,6 +102,7 @@ public sealed class DesktopHost
                 frame++;
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
+                if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
                 if (input.Screenshot) Capture(NextScreenshotPath());
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();

@@ -8,6 +8,8 @@ public sealed class WindowSettings
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Frames after which to save a numbered screenshot beside <see cref="ScreenshotPath"/>; the step is then fixed.</summary>
+    public IReadOnlySet<long> Shots { get; init; } = new HashSet<long>();
     /// <summary>4× multisampling. Off unless asked for: a software renderer shades every sample.</summary>
     public bool Msaa { get; init; }
     /// <summary>No frame cap and no vsync, so the frame rate shows what a frame costs.</summary>
