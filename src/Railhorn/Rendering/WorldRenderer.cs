@@ -36,10 +36,11 @@ public sealed class WorldRenderer : IDisposable
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
     private readonly FrameProfiler _profiler;
-    private DrawItem[] _opaque = new DrawItem[256];
-    private DrawItem[] _transparent = new DrawItem[32];
-    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[32];
-    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[32];
+    // sized for a busy level, so the lists rarely grow mid-run
+    private DrawItem[] _opaque = new DrawItem[1024];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private float[] _opaqueKeys = new float[1024], _transparentKeys = new float[64];
+    private int[] _opaqueOrder = new int[1024], _transparentOrder = new int[64];
     private int _opaqueCount, _transparentCount;
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
     private long _frame;
@@ -66,7 +67,8 @@ public sealed class WorldRenderer : IDisposable
         return SmoothStep(-0.06f, 0.3f, elevation);
     }
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <param name="veil">A colour laid over the world (straight alpha), as the UI's first panel would be.</param>
+    public void Draw(Runtime runtime, int width, int height, Vector4 veil)
     {
         _meshes.BeginFrame();
         var env = runtime.World.Environment ?? DefaultEnvironment;
@@ -79,15 +81,18 @@ public sealed class WorldRenderer : IDisposable
         float dim = 0.1f + 0.9f * day;
 
         var below = Rgb(env.fogColor) * dim;
+        var veilRgb = Rgb(veil);
         Rlgl.DrawRenderBatchActive();
         // the part of the screen below the horizon band that nothing covers shows the fog colour
-        Raylib.ClearBackground(ToColor(below));
+        Raylib.ClearBackground(ToColor(Vector3.Lerp(below, veilRgb, veil.W)));
+        // a veil with nothing showing through it hides the world: nothing else to draw
+        if (veil.W >= 1f) return;
         Rlgl.EnableDepthTest();
         var top = Rgb(env.skyTop) * dim;
         var horizon = Rgb(env.skyHorizon) * dim;
         if (camera == null)
         {
-            DrawSky(top, horizon, below, height, height);
+            DrawSky(top, horizon, below, height, height, veil);
             Rlgl.DisableDepthTest();
             return;
         }
@@ -109,6 +114,7 @@ public sealed class WorldRenderer : IDisposable
         l.FogColor = below;
         l.FogDensity = Math.Max(env.fogDensity, 0f);
         l.ViewPosition = camPos;
+        l.Veil = veil;
         CollectPointLights(runtime, camPos);
         Collect(runtime, frustum, camPos);
 
@@ -125,7 +131,7 @@ public sealed class WorldRenderer : IDisposable
             DrawList(_opaque, _opaqueOrder, _opaqueCount, viewProj);
         }
 
-        DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height);
+        DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height, veil);
         Rlgl.EnableColorBlend();
 
         if (_transparentCount > 0 && valid)
@@ -141,11 +147,11 @@ public sealed class WorldRenderer : IDisposable
         ReleaseReferences();
     }
 
-    private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow)
+    private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow, Vector4 veil)
     {
         float band = Math.Max(height / 12, 1);
         Rlgl.DisableDepthMask();
-        _sky.Draw(top, horizon, below, height, MathF.Floor(horizonRow), band);
+        _sky.Draw(top, horizon, below, height, MathF.Floor(horizonRow), band, veil);
         Rlgl.EnableDepthMask();
     }
 
