@@ -72,6 +72,13 @@ public static class Program
                     runtime.Log.Error($"scene load: '{first}' cannot be loaded: {error}");
                     return 1;
                 }
+                // a level opened directly runs as if picked in level selection, which keys its per-level actions
+                int level = Railhorn.Game.Level.SceneNames.LevelNumber(first);
+                if (level > 0)
+                {
+                    runtime.Prefs.SetInt(Railhorn.Game.Level.PrefKeys.Level1Select, level);
+                    runtime.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
+                }
             }
             else
             {

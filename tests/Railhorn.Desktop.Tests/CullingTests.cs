@@ -72,3 +72,80 @@ public class CullingTests
         return sum / 3f;
     }
 }
+
+public class ClosedShapeTests
+{
+    private static MeshData Box(Vector3 at)
+    {
+        var m = new MeshData();
+        m.AddBox(at, new Vector3(0.5f, 0.07f, 1.3f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector4.One);
+        return m;
+    }
+
+    /// <summary>A cone's sides from a ring at height y, as the scenery builds crowns: no base.</summary>
+    private static void Crown(MeshData m, float y, bool upsideDown = false)
+    {
+        for (int i = 0; i < 7; i++)
+        {
+            float a0 = MathF.Tau * i / 7, a1 = MathF.Tau * (i + 1) / 7;
+            var b0 = new Vector3(MathF.Cos(a0), y, MathF.Sin(a0));
+            var b1 = new Vector3(MathF.Cos(a1), y, MathF.Sin(a1));
+            var tip = new Vector3(0, y + (upsideDown ? -2 : 2), 0);
+            if (upsideDown) m.AddTriangle(b1, tip, b0, Vector4.One);
+            else m.AddTriangle(b0, tip, b1, Vector4.One);
+        }
+    }
+
+    [Fact]
+    public void Closed_shapes_skip_their_far_faces_from_anywhere_a_plane_never()
+    {
+        Assert.All(MeshChunker.CullHeights(Box(new Vector3(3.3f, 0.1f, -7.7f))), h => Assert.Equal(float.NegativeInfinity, h));
+        foreach (var kind in new[] { PrimitiveMesh.Cube, PrimitiveMesh.Sphere, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
+            Assert.All(MeshChunker.CullHeights(PrimitiveMeshes.Build(kind)), h => Assert.Equal(float.NegativeInfinity, h));
+        Assert.All(MeshChunker.CullHeights(PrimitiveMeshes.Build(PrimitiveMesh.Plane)), h => Assert.Equal(float.PositiveInfinity, h));
+    }
+
+    [Fact]
+    public void A_shape_open_only_underneath_skips_its_far_faces_from_above_its_hole()
+    {
+        var crown = new MeshData();
+        Crown(crown, 1.6f);
+        Assert.All(MeshChunker.CullHeights(crown), h => Assert.Equal(1.6f, h, 2));
+
+        // open at the top instead: looked into from above, so always two-sided
+        var cup = new MeshData();
+        Crown(cup, 1.6f, upsideDown: true);
+        Assert.All(MeshChunker.CullHeights(cup), h => Assert.Equal(float.PositiveInfinity, h));
+    }
+
+    [Fact]
+    public void A_room_made_to_be_seen_from_inside_stays_two_sided()
+    {
+        var room = Box(Vector3.Zero);
+        for (int i = 0; i < room.Indices.Count; i += 3) (room.Indices[i + 1], room.Indices[i + 2]) = (room.Indices[i + 2], room.Indices[i + 1]);
+        for (int i = 0; i < room.Normals.Count; i++) room.Normals[i] = -room.Normals[i];
+        Assert.All(MeshChunker.CullHeights(room), h => Assert.Equal(float.PositiveInfinity, h));
+    }
+
+    [Fact]
+    public void A_box_wound_against_its_normals_stays_two_sided_and_does_not_spoil_its_neighbour()
+    {
+        var m = Box(Vector3.Zero);
+        int first = m.Indices.Count;
+        var inside = Box(new Vector3(5, 0, 0));
+        int offset = m.Positions.Count;
+        m.Positions.AddRange(inside.Positions); m.Normals.AddRange(inside.Normals); m.Colors.AddRange(inside.Colors);
+        for (int i = 0; i < inside.Indices.Count; i += 3)
+        {
+            m.Indices.Add(inside.Indices[i] + offset); m.Indices.Add(inside.Indices[i + 2] + offset); m.Indices.Add(inside.Indices[i + 1] + offset);
+        }
+        var heights = MeshChunker.CullHeights(m);
+        Assert.All(heights.Take(first / 3), h => Assert.Equal(float.NegativeInfinity, h));
+        Assert.All(heights.Skip(first / 3), h => Assert.Equal(float.PositiveInfinity, h));
+
+        // and the pieces keep them apart
+        var chunks = MeshChunker.Split(m);
+        Assert.Equal(2, chunks.Count);
+        Assert.Single(chunks, c => c.CullAbove == float.NegativeInfinity);
+    }
+}

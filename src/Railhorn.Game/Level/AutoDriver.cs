@@ -66,6 +66,9 @@ public class AutoDriver : Behaviour
     private readonly List<CarBlast> _cars = new();
     private readonly List<PracticeComplete> _ends = new();
 
+    private readonly Dictionary<GameObject, string> _labels = new();
+    private readonly Dictionary<(string, string), string> _states = new();
+
     private GamePlayManager? _manager;
     private TrainController? _train;
     private IntroEngineCarriage? _follower;
@@ -159,17 +162,17 @@ public class AutoDriver : Behaviour
         if (v > 0.03f && stop < BrakeDistance(v, dt) + 0.3f)
         {
             Pedal(tc.btnDown);
-            Report("braking for " + why);
+            Report("braking for", why);
         }
         else if (stop > BrakeDistance(v + 0.4f, dt) + 1.2f)
         {
             Pedal(tc.btnUP);
-            Report(why.Length > 0 ? "driving toward " + why : "driving");
+            Report(why.Length > 0 ? "driving toward" : "driving", why);
         }
         else
         {
             Pedal(null);
-            Report(why.Length > 0 ? "stopped for " + why : "rolling");
+            Report(why.Length > 0 ? "stopped for" : "rolling", why);
         }
     }
 
@@ -201,8 +204,11 @@ public class AutoDriver : Behaviour
     private static GameObject? FindButton(GameObject root, string method)
     {
         if (root.GetComponent<Button>() is { } b)
-            foreach (var binding in b.onClick.Bindings)
-                if (binding.Method == method) return root;
+        {
+            var bindings = b.onClick.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
+                if (bindings[i].Method == method) return root;
+        }
         for (int i = 0; i < root.transform.childCount; i++)
             if (FindButton(root.transform.GetChild(i).gameObject, method) is { } found) return found;
         return null;
@@ -355,13 +361,13 @@ public class AutoDriver : Behaviour
         Engine.FindAll(_stations);
         foreach (var s in _stations)
             if (s.gameObject.activeInHierarchy && Zone(s.gameObject, out float near, out float far))
-                Consider(far - StationMargin, "the station " + s.transform.parent?.name, ref best, ref why, near);
+                Consider(far - StationMargin, Label("the station ", s.gameObject), ref best, ref why, near);
 
         _cargoPoints.Clear();
         Engine.FindAll(_cargoPoints);
         foreach (var c in _cargoPoints)
             if (c.gameObject.activeInHierarchy && Zone(c.gameObject, out float near, out float far))
-                Consider(far - StationMargin, "the cargo point " + c.transform.parent?.name, ref best, ref why, near);
+                Consider(far - StationMargin, Label("the cargo point ", c.gameObject), ref best, ref why, near);
 
         _destinations.Clear();
         Engine.FindAll(_destinations);
@@ -522,5 +528,16 @@ public class AutoDriver : Behaviour
         return t >= 0f && t <= 1f && u >= 0f && u <= 1f;
     }
 
-    private void Report(string what) => state = what;
+    /// <summary>Names a zone once, so a steady frame builds no strings.</summary>
+    private string Label(string kind, GameObject zone)
+    {
+        if (!_labels.TryGetValue(zone, out var label)) _labels[zone] = label = kind + (zone.transform.parent?.name ?? zone.name);
+        return label;
+    }
+
+    private void Report(string what, string about = "")
+    {
+        if (!_states.TryGetValue((what, about), out var text)) _states[(what, about)] = text = about.Length > 0 ? what + " " + about : what;
+        state = text;
+    }
 }

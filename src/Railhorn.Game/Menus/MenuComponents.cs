@@ -15,5 +15,6 @@ internal static class MenuComponents
         r.Add<LevelSlotMarker>();
         r.Add<SelectedLevelLabel>();
         r.Add<ModeResume>();
+        r.Add<LevelPreview>();
     }
 }

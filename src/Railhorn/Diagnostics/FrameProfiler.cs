@@ -17,6 +17,8 @@ public sealed class FrameProfiler
     public enum Pass { Engine, World, Ui, Gui, Present, Count }
 
     private readonly double[] _total = new double[(int)Pass.Count];
+    private readonly double[] _cpu = new double[(int)Pass.Count];
+    private readonly double[] _passCpu = new double[(int)Pass.Count];
     private readonly long[] _counters = new long[(int)Counter.Count];
     private long _started;
     private int _frames;
@@ -31,11 +33,12 @@ public sealed class FrameProfiler
 
     public bool Enabled { get; }
 
-    /// <summary>Starts timing a pass; pass the value back to <see cref="End"/>.</summary>
-    public long Begin()
+    /// <summary>Starts timing a pass (passes may nest); pass the value back to <see cref="End"/>.</summary>
+    public long Begin(Pass pass)
     {
         if (!Enabled) return 0;
         Finish();
+        _passCpu[(int)pass] = ProcessCpuMs();
         return Stopwatch.GetTimestamp();
     }
 
@@ -44,6 +47,7 @@ public sealed class FrameProfiler
         if (!Enabled) return;
         Finish();
         _total[(int)pass] += Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+        _cpu[(int)pass] += ProcessCpuMs() - _passCpu[(int)pass];
     }
 
     public void Count(Counter c, long n = 1)
@@ -61,6 +65,7 @@ public sealed class FrameProfiler
     public void Reset()
     {
         Array.Clear(_total);
+        Array.Clear(_cpu);
         Array.Clear(_counters);
         _frames = 0;
         _started = Stopwatch.GetTimestamp();
@@ -73,8 +78,12 @@ public sealed class FrameProfiler
         var sb = new StringBuilder("profile: ms per frame");
         // the engine's share is the whole frame call less the drawing inside it
         var t = (double[])_total.Clone();
+        var c = (double[])_cpu.Clone();
         t[(int)Pass.Engine] -= t[(int)Pass.World] + t[(int)Pass.Ui] + t[(int)Pass.Gui];
+        c[(int)Pass.Engine] -= c[(int)Pass.World] + c[(int)Pass.Ui] + c[(int)Pass.Gui];
         for (int i = 0; i < (int)Pass.Count; i++) sb.Append(ci, $" {(Pass)i} {t[i] / _frames:0.00}");
+        sb.Append("; processor ms (all threads)");
+        for (int i = 0; i < (int)Pass.Count; i++) sb.Append(ci, $" {(Pass)i} {c[i] / _frames:0.00}");
         sb.Append(ci, $"; wall {Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _frames:0.00}");
         for (int i = 0; i < (int)Counter.Count; i++) sb.Append(ci, $"; {(Counter)i} {_counters[i] / (double)_frames:0}");
         return sb.ToString();
@@ -90,6 +99,28 @@ public sealed class FrameProfiler
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _glMissing = true; }
     }
+
+    private static double ProcessCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            if (getrusage(0, out var u) != 0) return 0;
+            return (u.UserSec + u.SystemSec) * 1000.0 + (u.UserUsec + u.SystemUsec) / 1000.0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Usage
+    {
+        public long UserSec, UserUsec, SystemSec, SystemUsec;
+        // the rest of struct rusage: fourteen longs
+        public long R0, R1, R2, R3, R4, R5, R6, R7, R8, R9, R10, R11, R12, R13;
+    }
+
+    [DllImport("libc")]
+    private static extern int getrusage(int who, out Usage usage);
 
     [DllImport("libGL.so.1")]
     private static extern void glFinish();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Railhorn.Desktop.Diagnostics;
 
@@ -15,6 +16,7 @@ public sealed class FrameStats
     private TimeSpan _startCpu, _endCpu;
     private long _startTicks, _lastTicks;
     private int _startGen0, _endGen0;
+    private double _startThread, _endThread;
 
     public FrameStats(int capacity) { _frameMs = new double[Math.Max(capacity, 1)]; }
 
@@ -28,6 +30,7 @@ public sealed class FrameStats
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startGen0 = GC.CollectionCount(0);
         _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        _startThread = ThreadCpuMs();
         _startTicks = _lastTicks = Stopwatch.GetTimestamp();
     }
 
@@ -45,6 +48,7 @@ public sealed class FrameStats
     public void Stop()
     {
         _endCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        _endThread = ThreadCpuMs();
         _endGen0 = GC.CollectionCount(0);
     }
 
@@ -52,6 +56,8 @@ public sealed class FrameStats
     public double FramesPerSecond => Seconds > 0 ? _count / Seconds : 0;
     public long BytesPerFrame => _count > 0 ? (_endBytes - _startBytes) / _count : 0;
     public double CpuMsPerFrame => _count > 0 ? (_endCpu - _startCpu).TotalMilliseconds / _count : 0;
+    /// <summary>Processor time of the thread that runs the frames; NaN where the system does not say.</summary>
+    public double MainThreadMsPerFrame => _count > 0 ? (_endThread - _startThread) / _count : double.NaN;
 
     /// <summary>The frame time below which the given share (0..1) of frames fall.</summary>
     public double Percentile(double share)
@@ -65,5 +71,29 @@ public sealed class FrameStats
     public string Report(string scene, int width, int height) => string.Create(CultureInfo.InvariantCulture,
         $"bench: {scene} at {width}x{height}, {_count} frames: {FramesPerSecond:0.0} fps; frame time median {Percentile(0.5):0.0} ms, " +
         $"95% {Percentile(0.95):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame, " +
-        $"{_endGen0 - _startGen0} gen-0 collections; processor {CpuMsPerFrame:0.0} ms per frame (all threads)");
+        $"{_endGen0 - _startGen0} gen-0 collections; processor {CpuMsPerFrame:0.0} ms per frame (all threads), " +
+        $"{MainThreadMsPerFrame:0.0} ms (this thread)");
+
+    // the software renderer runs its vertex stage on the drawing thread: its share is the figure to watch
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        try
+        {
+            return clock_gettime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -96,7 +96,7 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
-                long t = profiler.Begin();
+                long t = profiler.Begin(FrameProfiler.Pass.Engine);
                 _runtime.Frame(dt, renderer);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 frame++;
@@ -104,7 +104,7 @@ public sealed class DesktopHost
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
                 if (input.Screenshot) Capture(NextScreenshotPath());
-                t = profiler.Begin();
+                t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 profiler.FrameDone();

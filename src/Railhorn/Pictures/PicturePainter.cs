@@ -72,6 +72,12 @@ public static class PicturePainter
     public static IEnumerable<string> Names =>
         Icons.Keys.Concat(new[] { "white", "circle", "rounded", "gradient-v", "vignette", "crash", "explosion", "smoke" });
 
+    /// <summary>How dark the vignette is at a point in shape coordinates (clear in the middle, darker out).</summary>
+    public static float VignetteAlpha(Vector2 q) => 0.85f * SmoothStep(VignetteClear, 1.5f, q.Length());
+
+    /// <summary>Within this radius (shape units) the vignette is fully clear.</summary>
+    public const float VignetteClear = 0.55f;
+
     /// <summary>The picture for a built-in name, or null when the name is not built in.</summary>
     public static PictureImage? Paint(string name)
     {
@@ -105,7 +111,7 @@ public static class PicturePainter
             case "vignette":
             {
                 var l = new PixelLayer(256, 256);
-                l.Shade(q => new Vector4(0, 0, 0, 0.85f * SmoothStep(0.55f, 1.5f, q.Length())));
+                l.Shade(q => new Vector4(0, 0, 0, VignetteAlpha(q)));
                 return l.ToImage();
             }
             case "crash": return Crash();

@@ -13,6 +13,8 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly UiRenderer _ui;
     private readonly GuiRenderer _gui;
     private readonly FrameProfiler _profiler;
+    private readonly UiVeilFinder _veil = new();
+    private readonly VignetteLayer _vignette;
 
     public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler)
     {
@@ -21,23 +23,29 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _fonts = new FontSet(contentRoot == null ? null : Path.Combine(contentRoot, "fonts"), log);
         _pictures = new PictureLibrary(contentRoot, log);
         var text = new TextDrawer(_fonts);
-        _ui = new UiRenderer(_pictures, text);
+        _vignette = new VignetteLayer();
+        _ui = new UiRenderer(_pictures, text, _vignette);
         _gui = new GuiRenderer(_pictures, text);
     }
 
     public void DrawScene(Runtime runtime)
     {
-        long t = _profiler.Begin();
-        _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
+        long t = _profiler.Begin(FrameProfiler.Pass.World);
+        _veil.Find(runtime);
+        _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight, _veil.Color);
         _profiler.End(FrameProfiler.Pass.World, t);
-        t = _profiler.Begin();
+        t = _profiler.Begin(FrameProfiler.Pass.Ui);
+        _ui.Veil = _veil.Element;
+        _ui.ScreenWidth = runtime.ScreenWidth;
+        _ui.ScreenHeight = runtime.ScreenHeight;
         runtime.Ui.Traverse(_ui);
+        _ui.Veil = null;
         _profiler.End(FrameProfiler.Pass.Ui, t);
     }
 
     public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands)
     {
-        long t = _profiler.Begin();
+        long t = _profiler.Begin(FrameProfiler.Pass.Gui);
         _gui.Draw(commands);
         _profiler.End(FrameProfiler.Pass.Gui, t);
     }
@@ -47,5 +55,6 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _world.Dispose();
         _fonts.Dispose();
         _pictures.Dispose();
+        _vignette.Dispose();
     }
 }

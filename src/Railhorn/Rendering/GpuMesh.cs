@@ -4,8 +4,11 @@ using Raylib_cs;
 
 namespace Railhorn.Desktop.Rendering;
 
-/// <summary>One uploaded piece of a mesh with the sphere around it, in the mesh's own space.</summary>
-public readonly record struct GpuPart(Mesh Mesh, Vector3 Center, float Radius)
+/// <summary>
+/// One uploaded piece of a mesh with the sphere around it, in the mesh's own space, and the height above which
+/// a camera may skip its faces turned away (see <see cref="MeshChunk.CullAbove"/>).
+/// </summary>
+public readonly record struct GpuPart(Mesh Mesh, Vector3 Center, float Radius, float CullAbove)
 {
     public uint Vao => Mesh.VaoId;
     public int IndexCount => Mesh.TriangleCount * 3;
@@ -28,7 +31,7 @@ public sealed unsafe class GpuMesh : IDisposable
     {
         var g = new GpuMesh { Version = data.Version };
         var chunks = byCells ? MeshChunker.SplitByCells(data) : MeshChunker.Split(data);
-        foreach (var chunk in chunks) g._parts.Add(new GpuPart(UploadChunk(chunk), chunk.Center, chunk.Radius));
+        foreach (var chunk in chunks) g._parts.Add(new GpuPart(UploadChunk(chunk), chunk.Center, chunk.Radius, chunk.CullAbove));
         return g;
     }
 

@@ -32,6 +32,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 pointPosition[4]; // xyz, range
         uniform vec4 pointColor[4];    // rgb x intensity
         uniform int pointCount;
+        uniform vec4 veil;             // laid over the finished colour, as a dialog's dimmed backdrop would be
         out vec4 fragColor;
         void main()
         {
@@ -67,7 +68,7 @@ public sealed unsafe class LitShader : IDisposable
             color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
         #endif
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
-            fragColor = vec4(mix(fogColor, color, fog), base.a);
+            fragColor = vec4(mix(mix(fogColor, color, fog), veil.rgb, veil.a), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -83,7 +84,7 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _mvp, _model, _normal, _objectColor, _sunDirection, _sunColor, _ambient, _fogColor, _fogDensity,
-        _viewPosition, _pointPosition, _pointColor, _pointCount;
+        _viewPosition, _pointPosition, _pointColor, _pointCount, _veil;
     private readonly bool _turned;
     private Vector4 _lastColor;
     private long _frameSet = -1;
@@ -109,6 +110,7 @@ public sealed unsafe class LitShader : IDisposable
         _pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
         _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        _veil = Raylib.GetShaderLocation(Shader, "veil");
     }
 
     public Shader Shader { get; }
@@ -129,6 +131,8 @@ public sealed unsafe class LitShader : IDisposable
         float density = lighting.FogDensity;
         Rlgl.SetUniform(_fogDensity, &density, (int)ShaderUniformDataType.Float, 1);
         Set(_viewPosition, lighting.ViewPosition);
+        var veil = lighting.Veil;
+        Rlgl.SetUniform(_veil, &veil, (int)ShaderUniformDataType.Vec4, 1);
         if (_pointCount < 0) return;
         int count = Math.Clamp(lighting.PointCount, 0, MaxPointLights);
         fixed (Vector4* p = lighting.PointPositions) Rlgl.SetUniform(_pointPosition, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);

@@ -20,6 +20,11 @@ public sealed class MeshChunk
     /// <summary>A sphere holding every vertex, in the mesh's own space.</summary>
     public Vector3 Center { get; }
     public float Radius { get; }
+    /// <summary>
+    /// Faces turned away from a camera higher than this (in the mesh's space) may be skipped: minus infinity
+    /// for closed shapes, plus infinity when some triangle must always show both sides.
+    /// </summary>
+    public float CullAbove { get; init; } = float.PositiveInfinity;
 
     /// <summary>The sphere around the box of the points: not the tightest, but cheap and never too small.</summary>
     private static (Vector3, float) Bounds(float[] p)

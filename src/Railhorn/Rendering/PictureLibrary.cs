@@ -21,6 +21,16 @@ public sealed unsafe class PictureLibrary : IDisposable
         _log = log;
     }
 
+    /// <summary>True when the name is drawn from the built-in painter, not a file.</summary>
+    public bool IsBuiltIn(string name)
+    {
+        if (!_builtIn.TryGetValue(name, out var b))
+            _builtIn[name] = b = AssetNames.Find(_contentRoot, "pictures", name, ".png") == null && PicturePainter.Names.Contains(name);
+        return b;
+    }
+
+    private readonly Dictionary<string, bool> _builtIn = new(StringComparer.Ordinal);
+
     public Texture2D? Get(string name)
     {
         if (_textures.TryGetValue(name, out var t)) return t;

@@ -52,8 +52,9 @@ public static class PrimitiveMeshes
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, b = a + row;
-                m.Indices.Add(a); m.Indices.Add(b); m.Indices.Add(a + 1);
-                m.Indices.Add(a + 1); m.Indices.Add(b); m.Indices.Add(b + 1);
+                // wound outwards like every other solid here, so the back faces can be skipped
+                m.Indices.Add(a); m.Indices.Add(a + 1); m.Indices.Add(b);
+                m.Indices.Add(a + 1); m.Indices.Add(b + 1); m.Indices.Add(b);
             }
         return m;
     }
@@ -94,9 +95,13 @@ public static class PrimitiveMeshes
             m.Positions.Add(new Vector3(MathF.Cos(u) * radius, y, MathF.Sin(u) * radius));
             m.Normals.Add(normal); m.Colors.Add(White);
         }
+        // wound round its normal, up or down
+        bool down = normal.Y < 0f;
         for (int s = 0; s < segments; s++)
         {
-            m.Indices.Add(centre); m.Indices.Add(centre + 1 + s); m.Indices.Add(centre + 2 + s);
+            m.Indices.Add(centre);
+            m.Indices.Add(down ? centre + 1 + s : centre + 2 + s);
+            m.Indices.Add(down ? centre + 2 + s : centre + 1 + s);
         }
     }
 }

@@ -160,8 +160,11 @@ public static class TerrainMeshBuilder
             int top0 = alongX ? vertex(s, za) : vertex(xa, s);
             int top1 = alongX ? vertex(e, za) : vertex(xa, e);
             int bottom0 = Drop(m, top0, depth), bottom1 = Drop(m, top1, depth);
+            // both windings: whichever side a gap is seen from, the skirt shows when turned-away faces are skipped
             m.Indices.Add(top0); m.Indices.Add(bottom0); m.Indices.Add(top1);
             m.Indices.Add(top1); m.Indices.Add(bottom0); m.Indices.Add(bottom1);
+            m.Indices.Add(top0); m.Indices.Add(top1); m.Indices.Add(bottom0);
+            m.Indices.Add(top1); m.Indices.Add(bottom1); m.Indices.Add(bottom0);
         }
     }
 

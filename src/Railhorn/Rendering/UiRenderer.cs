@@ -3,6 +3,7 @@ using Railhorn.Engine.Core;
 using Railhorn.Engine.UI;
 using Raylib_cs;
 using Image = Railhorn.Engine.UI.Image;
+using Sprite = Railhorn.Engine.World.Sprite;
 
 namespace Railhorn.Desktop.Rendering;
 
@@ -11,12 +12,21 @@ public sealed class UiRenderer : IUiVisitor
 {
     private readonly PictureLibrary _pictures;
     private readonly TextDrawer _text;
+    private readonly VignetteLayer _vignette;
 
-    public UiRenderer(PictureLibrary pictures, TextDrawer text)
+    public UiRenderer(PictureLibrary pictures, TextDrawer text, VignetteLayer vignette)
     {
         _pictures = pictures;
         _text = text;
+        _vignette = vignette;
     }
+
+    /// <summary>The render size in pixels, for layers drawn outside the 2D batch.</summary>
+    public int ScreenWidth { get; set; } = 1;
+    public int ScreenHeight { get; set; } = 1;
+
+    /// <summary>An element whose image the world renderer has already laid over the world this frame.</summary>
+    public GameObject? Veil { get; set; }
 
     public void Visit(GameObject element, in UiRect rect, float scale)
     {
@@ -26,7 +36,8 @@ public sealed class UiRenderer : IUiVisitor
             switch (comps[i])
             {
                 case Image img when !img.IsDestroyed:
-                    DrawImage(element, img, rect, scale);
+                    // a veil already laid over the world by its renderer
+                    if (element != Veil) DrawImage(element, img, rect, scale);
                     break;
                 case Text txt when !txt.IsDestroyed:
                     _text.Draw(txt.text, rect, txt.fontSize * scale, txt.alignment, txt.font, Draw2D.ToColor(txt.color), txt.shadow);
@@ -35,10 +46,11 @@ public sealed class UiRenderer : IUiVisitor
         }
     }
 
-    private void DrawImage(GameObject element, Image img, in UiRect rect, float scale)
+    /// <summary>An image's colour and picture as drawn now: tinted, and swapped while pressed, by its button.</summary>
+    public static Vector4 Tint(GameObject element, Image img, out Sprite? sprite)
     {
         var tint = img.color;
-        var sprite = img.sprite;
+        sprite = img.sprite;
         var button = element.GetComponent<Button>();
         if (button != null && !button.IsDestroyed)
         {
@@ -52,6 +64,16 @@ public sealed class UiRenderer : IUiVisitor
             };
             if (state == ButtonState.Pressed && button.pressedSprite != null) sprite = button.pressedSprite;
         }
+        return tint;
+    }
+
+    /// <summary>True when an image is drawn as a plain panel (no picture), whose corners round by radius pixels.</summary>
+    public static bool IsPlain([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] string? spriteName) =>
+        spriteName == null || spriteName == "white" || spriteName == "rounded";
+
+    private void DrawImage(GameObject element, Image img, in UiRect rect, float scale)
+    {
+        var tint = Tint(element, img, out var sprite);
         var color = Draw2D.ToColor(tint);
         if (color.A == 0 && img.outlineWidth <= 0f) return;
 
@@ -60,7 +82,7 @@ public sealed class UiRenderer : IUiVisitor
         float radius = img.cornerRadius * scale;
         var name = sprite?.Name;
 
-        if (name == null || name == "white" || name == "rounded")
+        if (IsPlain(name))
         {
             // plain panels are drawn as shapes, so corners stay round at any size
             if (name == "rounded" && radius <= 0f) radius = MathF.Min(r.Width, r.Height) * 0.175f;
@@ -72,6 +94,17 @@ public sealed class UiRenderer : IUiVisitor
                 Draw2D.Panel(r, radius, color);
                 Raylib.EndScissorMode();
             }
+        }
+        else if (name == "vignette" && fill >= 1f && _vignette.IsValid && _pictures.IsBuiltIn(name))
+        {
+            var dst = r;
+            if (img.preserveAspect && r.Height > 0)
+            {
+                // the painted vignette is square
+                if (r.Width > r.Height) dst = new Rectangle(r.X + (r.Width - r.Height) / 2, r.Y, r.Height, r.Height);
+                else dst = new Rectangle(r.X, r.Y + (r.Height - r.Width) / 2, r.Width, r.Width);
+            }
+            if (dst.Width > 0 && dst.Height > 0) _vignette.Draw(dst, color, ScreenWidth, ScreenHeight);
         }
         else
         {

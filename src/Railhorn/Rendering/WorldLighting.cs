@@ -15,4 +15,6 @@ public sealed class WorldLighting
     public readonly Vector4[] PointPositions = new Vector4[LitShader.MaxPointLights];
     public readonly Vector4[] PointColors = new Vector4[LitShader.MaxPointLights];
     public int PointCount;
+    /// <summary>A colour laid over everything drawn (straight alpha); transparent for none.</summary>
+    public Vector4 Veil;
 }

@@ -25,6 +25,8 @@ public sealed class WorldRenderer : IDisposable
         public Matrix4x4 Model;
         public Vector4 Color;
         public int Program;
+        /// <summary>Faces turned away from the camera are skipped.</summary>
+        public bool Cull;
     }
 
     // by program index: bit 0 turned, bit 1 lamps; the last one emissive
@@ -34,10 +36,11 @@ public sealed class WorldRenderer : IDisposable
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
     private readonly FrameProfiler _profiler;
-    private DrawItem[] _opaque = new DrawItem[256];
-    private DrawItem[] _transparent = new DrawItem[32];
-    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[32];
-    private int[] _opaqueOrder = new int[256], _transparentOrder = new int[32];
+    // sized for a busy level, so the lists rarely grow mid-run
+    private DrawItem[] _opaque = new DrawItem[1024];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private float[] _opaqueKeys = new float[1024], _transparentKeys = new float[64];
+    private int[] _opaqueOrder = new int[1024], _transparentOrder = new int[64];
     private int _opaqueCount, _transparentCount;
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
     private long _frame;
@@ -64,7 +67,8 @@ public sealed class WorldRenderer : IDisposable
         return SmoothStep(-0.06f, 0.3f, elevation);
     }
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <param name="veil">A colour laid over the world (straight alpha), as the UI's first panel would be.</param>
+    public void Draw(Runtime runtime, int width, int height, Vector4 veil)
     {
         _meshes.BeginFrame();
         var env = runtime.World.Environment ?? DefaultEnvironment;
@@ -77,15 +81,18 @@ public sealed class WorldRenderer : IDisposable
         float dim = 0.1f + 0.9f * day;
 
         var below = Rgb(env.fogColor) * dim;
+        var veilRgb = Rgb(veil);
         Rlgl.DrawRenderBatchActive();
         // the part of the screen below the horizon band that nothing covers shows the fog colour
-        Raylib.ClearBackground(ToColor(below));
+        Raylib.ClearBackground(ToColor(Vector3.Lerp(below, veilRgb, veil.W)));
+        // a veil with nothing showing through it hides the world: nothing else to draw
+        if (veil.W >= 1f) return;
         Rlgl.EnableDepthTest();
         var top = Rgb(env.skyTop) * dim;
         var horizon = Rgb(env.skyHorizon) * dim;
         if (camera == null)
         {
-            DrawSky(top, horizon, below, height, height);
+            DrawSky(top, horizon, below, height, height, veil);
             Rlgl.DisableDepthTest();
             return;
         }
@@ -107,6 +114,7 @@ public sealed class WorldRenderer : IDisposable
         l.FogColor = below;
         l.FogDensity = Math.Max(env.fogDensity, 0f);
         l.ViewPosition = camPos;
+        l.Veil = veil;
         CollectPointLights(runtime, camPos);
         Collect(runtime, frustum, camPos);
 
@@ -114,13 +122,16 @@ public sealed class WorldRenderer : IDisposable
         if (valid)
         {
             Rlgl.DisableBackfaceCulling();
+            // the view matrix mirrors our left-handed world into the card's right-handed one, so faces that wind
+            // anticlockwise round their normal show clockwise on screen: those are the fronts
+            Rlgl.SetCullFace(0);
             // opaque by program, then near to far with blending off: what is hidden costs a depth test only
             Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
             Rlgl.DisableColorBlend();
             DrawList(_opaque, _opaqueOrder, _opaqueCount, viewProj);
         }
 
-        DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height);
+        DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height, veil);
         Rlgl.EnableColorBlend();
 
         if (_transparentCount > 0 && valid)
@@ -132,20 +143,22 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
         ReleaseReferences();
     }
 
-    private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow)
+    private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow, Vector4 veil)
     {
         float band = Math.Max(height / 12, 1);
         Rlgl.DisableDepthMask();
-        _sky.Draw(top, horizon, below, height, MathF.Floor(horizonRow), band);
+        _sky.Draw(top, horizon, below, height, MathF.Floor(horizonRow), band, veil);
         Rlgl.EnableDepthMask();
     }
 
     private void DrawList(DrawItem[] items, int[] order, int count, in Matrix4x4 viewProj)
     {
         int current = -1;
+        bool culling = false;
         for (int i = 0; i < count; i++)
         {
             ref readonly var item = ref items[order[i]];
@@ -154,8 +167,15 @@ public sealed class WorldRenderer : IDisposable
                 current = item.Program;
                 _programs[current].Begin(_lighting);
             }
+            if (item.Cull != culling)
+            {
+                culling = item.Cull;
+                if (culling) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+            }
             DrawItemNow(_programs[current], in item, viewProj);
         }
+        if (culling) Rlgl.DisableBackfaceCulling();
         if (current >= 0) LitShader.End();
     }
 
@@ -193,7 +213,7 @@ public sealed class WorldRenderer : IDisposable
                     case Terrain { enabled: true } t when !t.IsDestroyed:
                     {
                         if (t.resolution < 2 || t.heights.Length < t.resolution * t.resolution) break;
-                        AddTerrain(_meshes.Terrain(t), t.transform.position, frustum, camPos);
+                        AddTerrain(_meshes.Terrain(t), t, frustum, camPos);
                         break;
                     }
                 }
@@ -205,10 +225,14 @@ public sealed class WorldRenderer : IDisposable
     /// Each patch in view at the coarsest level whose error stays under <see cref="TerrainErrorPixels"/> on
     /// screen, judged from the patch's nearest possible point.
     /// </summary>
-    private void AddTerrain(GpuTerrain terrain, Vector3 position, in Frustum frustum, Vector3 camPos)
+    private void AddTerrain(GpuTerrain terrain, Terrain t, in Frustum frustum, Vector3 camPos)
     {
         // heights are sampled from the terrain's position only (no rotation or scale), so draw it the same way
+        var position = t.transform.position;
         var model = Matrix4x4.CreateTranslation(position);
+        // seen from above and within its square, the ground's faces turned away are always behind its front
+        var local = camPos - position;
+        bool cull = local.X >= 0f && local.Z >= 0f && local.X <= t.size && local.Z <= t.size && camPos.Y > t.SampleHeight(camPos);
         var patches = terrain.Patches;
         for (int i = 0; i < patches.Count; i++)
         {
@@ -223,9 +247,9 @@ public sealed class WorldRenderer : IDisposable
             int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
             var mesh = terrain.Levels[i][level];
             int program = Lit(center, patch.Radius) ? 2 : 0;
-            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program };
+            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program, Cull = cull };
             if (mesh.Parts.Count > 0)
-                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + MathF.Min(distance, 99_999f));
+                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
     }
 
@@ -258,11 +282,18 @@ public sealed class WorldRenderer : IDisposable
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
             int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
-            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program };
+            // a shape open underneath is only moved, never turned, when its hole's height is trusted
+            float cullAbove = parts[p].CullAbove;
+            bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program, Cull = cull };
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
-            else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, program * 100_000f + distance);
+            else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
     }
+
+    /// <summary>Grouped by program and face culling (fewer switches), near to far within a group.</summary>
+    private static float OpaqueKey(int program, bool cull, float distance) =>
+        (program * 2 + (cull ? 1 : 0)) * 100_000f + MathF.Min(distance, 99_999f);
 
     private static void Push(ref DrawItem[] items, ref float[] keys, ref int[] order, ref int count, in DrawItem item, float key)
     {

@@ -189,4 +189,30 @@ public class MenuScenesTests
         host.Seconds(2.1f);
         Assert.Equal("level2", host.SceneName);
     }
+
+    [Fact]
+    public void The_preview_shows_the_selected_level_and_the_lock_only_while_it_is_locked()
+    {
+        var host = MenuContent.Start(SceneNames.LevelSelection, p =>
+        {
+            p.SetString(PrefKeys.Mode, PrefKeys.ModePassenger);
+            p.SetInt(PrefKeys.Level2, 1);
+        });
+        bool LockShown() => host.Find("Canvas/Preview/Picture").activeInHierarchy;
+        string Shot() => host.Get<Image>("Canvas/Preview/Shot").sprite!.Name;
+        Assert.Equal("preview-level1", Shot());
+        Assert.False(LockShown());
+
+        host.Click("Slot3");
+        host.Frames();
+        Assert.Equal("preview-level3", Shot());
+        Assert.True(LockShown());
+
+        // an open level after a locked one: the level selection keeps its locked picture, hidden under the lock rule
+        host.Click("Slot2");
+        host.Frames();
+        Assert.Equal("preview-level2", Shot());
+        Assert.False(LockShown());
+        Assert.Equal("icon-lock", host.Get<Image>("Canvas/Preview/Picture").sprite!.Name);
+    }
 }

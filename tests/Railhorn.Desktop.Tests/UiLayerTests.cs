@@ -1,0 +1,100 @@
+using System.Numerics;
+using Railhorn.Desktop.Pictures;
+using Railhorn.Desktop.Rendering;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.Hosting;
+using Railhorn.Engine.UI;
+using Railhorn.Engine.World;
+using Image = Railhorn.Engine.UI.Image;
+
+namespace Railhorn.Desktop.Tests;
+
+public class UiLayerTests
+{
+    private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.05f, 0.6f);
+
+    /// <summary>Two canvases: a lower one with a button (shown or not) and a dialog with a full-screen dim and a panel.</summary>
+    private static (Runtime runtime, GameObject dim) Dialog(bool controlsShown, Action<RectTransform, Image>? shapeDim = null)
+    {
+        var rt = new Runtime { ScreenWidth = 1280, ScreenHeight = 720 };
+        var controls = rt.CreateObject("Controls");
+        controls.AddComponent<Canvas>();
+        var pedal = rt.CreateObject("Pedal", controls.transform);
+        pedal.AddComponent<RectTransform>();
+        pedal.AddComponent<Image>();
+        controls.SetActive(controlsShown);
+
+        var dialog = rt.CreateObject("Dialog");
+        dialog.AddComponent<Canvas>().sortOrder = 15;
+        var dim = rt.CreateObject("Dim", dialog.transform);
+        var r = dim.AddComponent<RectTransform>();
+        r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero;
+        var img = dim.AddComponent<Image>();
+        img.color = Dim;
+        shapeDim?.Invoke(r, img);
+        var panel = rt.CreateObject("Panel", dialog.transform);
+        panel.AddComponent<RectTransform>().sizeDelta = new Vector2(900, 600);
+        panel.AddComponent<Image>().sprite = new Sprite("rounded");
+        return (rt, dim);
+    }
+
+    [Fact]
+    public void A_full_screen_dim_drawn_first_is_laid_over_the_world_instead()
+    {
+        var (rt, dim) = Dialog(controlsShown: false);
+        var finder = new UiVeilFinder();
+        finder.Find(rt);
+        Assert.Same(dim, finder.Element);
+        Assert.Equal(Dim, finder.Color);
+    }
+
+    [Fact]
+    public void Anything_drawn_before_the_dim_or_a_dim_that_does_not_cover_plainly_leaves_it_to_the_ui()
+    {
+        var finder = new UiVeilFinder();
+        var cases = new (bool controls, Action<RectTransform, Image>? shape)[]
+        {
+            (true, null),                                         // the pedals are under the dim
+            (false, (r, _) => r.sizeDelta = new Vector2(-40, 0)), // short of the edges
+            (false, (_, i) => i.cornerRadius = 20),               // rounded corners
+            (false, (_, i) => i.sprite = new Sprite("vignette")), // a picture, not a plain colour
+            (false, (_, i) => i.fillAmount = 0.5f),
+            (false, (_, i) => { i.outlineWidth = 2; }),
+        };
+        foreach (var (controls, shape) in cases)
+        {
+            var (rt, _) = Dialog(controls, shape);
+            finder.Find(rt);
+            Assert.Null(finder.Element);
+            Assert.Equal(Vector4.Zero, finder.Color);
+        }
+    }
+
+    [Fact]
+    public void An_invisible_element_before_the_dim_does_not_stop_it()
+    {
+        var (rt, dim) = Dialog(controlsShown: true);
+        rt.Find("Controls/Pedal")!.GetComponent<Image>()!.color = new Vector4(1, 1, 1, 0);
+        var finder = new UiVeilFinder();
+        finder.Find(rt);
+        Assert.Same(dim, finder.Element);
+    }
+
+    [Fact]
+    public void The_vignette_grid_matches_the_painted_vignette_and_leaves_out_only_clear_cells()
+    {
+        var picture = PicturePainter.Paint("vignette")!;
+        var (positions, colors, indices) = VignetteLayer.Build();
+        for (int v = 0; v < positions.Length / 3; v++)
+        {
+            int px = Math.Min((int)(positions[v * 3] * picture.Width), picture.Width - 1);
+            int py = Math.Min((int)(positions[v * 3 + 1] * picture.Height), picture.Height - 1);
+            Assert.InRange(colors[v * 4 + 3] - picture.Alpha(px, py), -3, 3);
+        }
+        var used = new HashSet<int>(indices.Select(i => (int)i));
+        for (int v = 0; v < positions.Length / 3; v++)
+            if (!used.Contains(v)) Assert.Equal(0, colors[v * 4 + 3]);
+        // most of the middle is left out
+        Assert.True(indices.Length / 6 < VignetteLayer.Columns * VignetteLayer.Rows * 0.85);
+    }
+}
