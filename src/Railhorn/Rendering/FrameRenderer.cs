@@ -30,6 +30,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
 
     public void DrawScene(Runtime runtime)
     {
+        _pictures.Warm();
         long t = _profiler.Begin(FrameProfiler.Pass.World);
         _veil.Find(runtime);
         _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight, _veil.Color);

@@ -6,30 +6,52 @@ using Raylib_cs;
 namespace Railhorn.Desktop.Rendering;
 
 /// <summary>
-/// Textures by picture name: a PNG in content/pictures first, else a built-in picture painted once.
-/// A name with neither is logged once and drawn as a plain panel.
+/// Textures by picture name: a PNG in content/pictures first, else a built-in picture. A name with neither is
+/// logged once and drawn as a plain panel. The built-in pictures are painted on a worker thread from the
+/// start and uploaded one a frame by <see cref="Warm"/>, so the first crash or explosion of a run shows at
+/// once instead of stalling the frame that needs it (a full-screen picture takes a good part of a second to
+/// paint, and its scratch memory would land on the drawing thread's tally).
 /// </summary>
 public sealed unsafe class PictureLibrary : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _builtIn = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<PictureImage?>> _painted = new(StringComparer.Ordinal);
+    private readonly string[] _paintOrder;
     private readonly string? _contentRoot;
     private readonly Log _log;
+    private volatile bool _disposed;
+    private int _warmed;
 
     public PictureLibrary(string? contentRoot, Log log)
     {
         _contentRoot = contentRoot;
         _log = log;
+        _paintOrder = PicturePainter.Names.ToArray();
+        foreach (var name in _paintOrder)
+            _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        var worker = new Thread(PaintAll) { IsBackground = true, Name = "picture painter", Priority = ThreadPriority.BelowNormal };
+        worker.Start();
+    }
+
+    private void PaintAll()
+    {
+        foreach (var name in _paintOrder)
+        {
+            if (_disposed) return;
+            // a failure shows again, and is reported, when the picture is asked for on the drawing thread
+            try { _ = _painted[name].Value; }
+            catch (Exception) { }
+        }
     }
 
     /// <summary>True when the name is drawn from the built-in painter, not a file.</summary>
     public bool IsBuiltIn(string name)
     {
         if (!_builtIn.TryGetValue(name, out var b))
-            _builtIn[name] = b = AssetNames.Find(_contentRoot, "pictures", name, ".png") == null && PicturePainter.Names.Contains(name);
+            _builtIn[name] = b = AssetNames.Find(_contentRoot, "pictures", name, ".png") == null && _painted.ContainsKey(name);
         return b;
     }
-
-    private readonly Dictionary<string, bool> _builtIn = new(StringComparer.Ordinal);
 
     public Texture2D? Get(string name)
     {
@@ -37,6 +59,20 @@ public sealed unsafe class PictureLibrary : IDisposable
         t = Load(name);
         _textures[name] = t;
         return t;
+    }
+
+    /// <summary>Uploads the next built-in picture the worker has finished, if any; call once a frame.</summary>
+    public void Warm()
+    {
+        while (_warmed < _paintOrder.Length)
+        {
+            var name = _paintOrder[_warmed];
+            if (_textures.ContainsKey(name) || !IsBuiltIn(name)) { _warmed++; continue; }
+            if (!_painted[name].IsValueCreated) return;
+            _warmed++;
+            Get(name);
+            return;
+        }
     }
 
     private Texture2D? Load(string name)
@@ -48,8 +84,18 @@ public sealed unsafe class PictureLibrary : IDisposable
             if (tex.Id != 0) return Finish(tex);
             _log.Warning($"pictures: cannot read {file}");
         }
-        var painted = PicturePainter.Paint(name);
-        if (painted != null) return Upload(painted);
+        if (_painted.TryGetValue(name, out var lazy))
+        {
+            try
+            {
+                if (lazy.Value is { } painted) return Upload(painted);
+            }
+            catch (Exception e)
+            {
+                _log.Warning($"pictures: cannot paint '{name}': {e.Message}");
+                return null;
+            }
+        }
         _log.Warning($"pictures: no picture named '{name}'");
         return null;
     }
@@ -74,6 +120,7 @@ public sealed unsafe class PictureLibrary : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
     }
