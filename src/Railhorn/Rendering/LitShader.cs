@@ -73,15 +73,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    private const string FragmentSource = ShaderSources.PassThroughFragment;
 
     private readonly int _mvp, _model, _normal, _objectColor, _sunDirection, _sunColor, _ambient, _fogColor, _fogDensity,
         _viewPosition, _pointPosition, _pointColor, _pointCount, _veil;

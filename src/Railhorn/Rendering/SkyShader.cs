@@ -25,15 +25,7 @@ public sealed unsafe class SkyShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    private const string FragmentSource = ShaderSources.PassThroughFragment;
 
     private readonly int _rows, _colors;
     private readonly Vector4[] _rowColors = new Vector4[4];

@@ -28,15 +28,7 @@ public sealed unsafe class VignetteLayer : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    private const string FragmentSource = ShaderSources.PassThroughFragment;
 
     private readonly Shader _shader;
     private readonly int _rect, _screen, _tint;
