@@ -14,7 +14,7 @@ public class UiLayerTests
     private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.05f, 0.6f);
 
     /// <summary>Two canvases: a lower one with a button (shown or not) and a dialog with a full-screen dim and a panel.</summary>
-    private static (Runtime runtime, GameObject dim) Dialog(bool controlsShown, Action<RectTransform, Image>? shapeDim = null)
+    private static (Runtime runtime, GameObject dim) Dialog(bool controlsShown, Action<RectTransform, Image>? shapeDim = null, bool textFirst = false)
     {
         var rt = new Runtime { ScreenWidth = 1280, ScreenHeight = 720 };
         var controls = rt.CreateObject("Controls");
@@ -29,6 +29,7 @@ public class UiLayerTests
         var dim = rt.CreateObject("Dim", dialog.transform);
         var r = dim.AddComponent<RectTransform>();
         r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero;
+        if (textFirst) dim.AddComponent<Text>().text = "Paused";
         var img = dim.AddComponent<Image>();
         img.color = Dim;
         shapeDim?.Invoke(r, img);
@@ -38,10 +39,12 @@ public class UiLayerTests
         return (rt, dim);
     }
 
-    [Fact]
-    public void A_full_screen_dim_drawn_first_is_laid_over_the_world_instead()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the pedals are drawn first and go under the veil with the world
+    public void A_full_screen_dim_is_mixed_into_what_it_covers(bool controlsShown)
     {
-        var (rt, dim) = Dialog(controlsShown: false);
+        var (rt, dim) = Dialog(controlsShown);
         var finder = new UiVeilFinder();
         finder.Find(rt);
         Assert.Same(dim, finder.Element);
@@ -49,21 +52,21 @@ public class UiLayerTests
     }
 
     [Fact]
-    public void Anything_drawn_before_the_dim_or_a_dim_that_does_not_cover_plainly_leaves_it_to_the_ui()
+    public void A_dim_that_does_not_cover_plainly_is_left_to_the_ui()
     {
         var finder = new UiVeilFinder();
-        var cases = new (bool controls, Action<RectTransform, Image>? shape)[]
+        var cases = new (Action<RectTransform, Image>? shape, bool textFirst)[]
         {
-            (true, null),                                         // the pedals are under the dim
-            (false, (r, _) => r.sizeDelta = new Vector2(-40, 0)), // short of the edges
-            (false, (_, i) => i.cornerRadius = 20),               // rounded corners
-            (false, (_, i) => i.sprite = new Sprite("vignette")), // a picture, not a plain colour
-            (false, (_, i) => i.fillAmount = 0.5f),
-            (false, (_, i) => { i.outlineWidth = 2; }),
+            ((r, _) => r.sizeDelta = new Vector2(-40, 0), false), // short of the edges
+            ((_, i) => i.cornerRadius = 20, false),               // rounded corners
+            ((_, i) => i.sprite = new Sprite("vignette"), false), // a picture, not a plain colour
+            ((_, i) => i.fillAmount = 0.5f, false),
+            ((_, i) => i.outlineWidth = 2, false),
+            (null, true), // its own text comes before its image, so it would lie under the veil
         };
-        foreach (var (controls, shape) in cases)
+        foreach (var (shape, textFirst) in cases)
         {
-            var (rt, _) = Dialog(controls, shape);
+            var (rt, _) = Dialog(controlsShown: true, shape, textFirst);
             finder.Find(rt);
             Assert.Null(finder.Element);
             Assert.Equal(Vector4.Zero, finder.Color);
@@ -71,13 +74,18 @@ public class UiLayerTests
     }
 
     [Fact]
-    public void An_invisible_element_before_the_dim_does_not_stop_it()
+    public void Of_two_dims_the_later_one_is_the_veil()
     {
-        var (rt, dim) = Dialog(controlsShown: true);
-        rt.Find("Controls/Pedal")!.GetComponent<Image>()!.color = new Vector4(1, 1, 1, 0);
+        var (rt, _) = Dialog(controlsShown: true);
+        var top = rt.CreateObject("Top");
+        top.AddComponent<Canvas>().sortOrder = 30;
+        var second = rt.CreateObject("Dim2", top.transform);
+        var r = second.AddComponent<RectTransform>();
+        r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero;
+        second.AddComponent<Image>().color = new Vector4(0, 0, 0, 0.5f);
         var finder = new UiVeilFinder();
         finder.Find(rt);
-        Assert.Same(dim, finder.Element);
+        Assert.Same(second, finder.Element);
     }
 
     [Fact]

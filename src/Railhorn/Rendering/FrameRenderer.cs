@@ -1,3 +1,4 @@
+using System.Numerics;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
@@ -15,6 +16,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly FrameProfiler _profiler;
     private readonly UiVeilFinder _veil = new();
     private readonly VignetteLayer _vignette;
+    private readonly VeilShader _veilShader;
 
     public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler)
     {
@@ -24,7 +26,8 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _pictures = new PictureLibrary(contentRoot, log);
         var text = new TextDrawer(_fonts);
         _vignette = new VignetteLayer();
-        _ui = new UiRenderer(_pictures, text, _vignette);
+        _veilShader = new VeilShader();
+        _ui = new UiRenderer(_pictures, text, _vignette, _veilShader);
         _gui = new GuiRenderer(_pictures, text);
     }
 
@@ -33,14 +36,15 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _pictures.Warm();
         long t = _profiler.Begin(FrameProfiler.Pass.World);
         _veil.Find(runtime);
-        _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight, _veil.Color);
+        // both halves or neither: the world and the UI under the veil mix it in, and its panel is left out
+        var veilElement = _veilShader.IsValid ? _veil.Element : null;
+        var veilColor = veilElement != null ? _veil.Color : Vector4.Zero;
+        _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight, veilColor);
         _profiler.End(FrameProfiler.Pass.World, t);
         t = _profiler.Begin(FrameProfiler.Pass.Ui);
-        _ui.Veil = _veil.Element;
         _ui.ScreenWidth = runtime.ScreenWidth;
         _ui.ScreenHeight = runtime.ScreenHeight;
-        runtime.Ui.Traverse(_ui);
-        _ui.Veil = null;
+        _ui.Draw(runtime, veilElement, veilColor);
         _profiler.End(FrameProfiler.Pass.Ui, t);
     }
 
@@ -57,5 +61,6 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _fonts.Dispose();
         _pictures.Dispose();
         _vignette.Dispose();
+        _veilShader.Dispose();
     }
 }

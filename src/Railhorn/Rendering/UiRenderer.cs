@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhorn.Engine.Core;
+using Railhorn.Engine.Hosting;
 using Railhorn.Engine.UI;
 using Raylib_cs;
 using Image = Railhorn.Engine.UI.Image;
@@ -13,31 +14,58 @@ public sealed class UiRenderer : IUiVisitor
     private readonly PictureLibrary _pictures;
     private readonly TextDrawer _text;
     private readonly VignetteLayer _vignette;
+    private readonly VeilShader _veilShader;
 
-    public UiRenderer(PictureLibrary pictures, TextDrawer text, VignetteLayer vignette)
+    public UiRenderer(PictureLibrary pictures, TextDrawer text, VignetteLayer vignette, VeilShader veilShader)
     {
         _pictures = pictures;
         _text = text;
         _vignette = vignette;
+        _veilShader = veilShader;
     }
 
     /// <summary>The render size in pixels, for layers drawn outside the 2D batch.</summary>
     public int ScreenWidth { get; set; } = 1;
     public int ScreenHeight { get; set; } = 1;
 
-    /// <summary>An element whose image the world renderer has already laid over the world this frame.</summary>
-    public GameObject? Veil { get; set; }
+    private GameObject? _veil;
+    private Vector4 _veilColor;
+    private bool _underVeil;
+
+    /// <summary>
+    /// Draws the UI under a full-screen plain panel (see <see cref="UiVeilFinder"/>): what comes before the panel
+    /// has its colour mixed in, the panel itself is left out, what follows is drawn as usual.
+    /// </summary>
+    public void Draw(Runtime runtime, GameObject? veil, Vector4 veilColor)
+    {
+        _veil = veil;
+        _veilColor = veilColor;
+        _underVeil = _veil != null;
+        if (_underVeil) _veilShader.Begin(veilColor);
+        runtime.Ui.Traverse(this);
+        if (_underVeil) VeilShader.End();
+        _underVeil = false;
+        _veil = null;
+    }
 
     public void Visit(GameObject element, in UiRect rect, float scale)
     {
+        bool isVeil = element == _veil;
+        if (isVeil)
+        {
+            VeilShader.End();
+            _underVeil = false;
+        }
+        // nothing under an opaque veil shows
+        else if (_underVeil && _veilColor.W >= 1f) return;
         var comps = element.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case Image img when !img.IsDestroyed:
-                    // a veil already laid over the world by its renderer
-                    if (element != Veil) DrawImage(element, img, rect, scale);
+                    // the veil is already in the colours of everything under it
+                    if (!isVeil) DrawImage(element, img, rect, scale);
                     break;
                 case Text txt when !txt.IsDestroyed:
                     _text.Draw(txt.text, rect, txt.fontSize * scale, txt.alignment, txt.font, Draw2D.ToColor(txt.color), txt.shadow);
@@ -104,7 +132,7 @@ public sealed class UiRenderer : IUiVisitor
                 if (r.Width > r.Height) dst = new Rectangle(r.X + (r.Width - r.Height) / 2, r.Y, r.Height, r.Height);
                 else dst = new Rectangle(r.X, r.Y + (r.Height - r.Width) / 2, r.Width, r.Width);
             }
-            if (dst.Width > 0 && dst.Height > 0) _vignette.Draw(dst, color, ScreenWidth, ScreenHeight);
+            if (dst.Width > 0 && dst.Height > 0) _vignette.Draw(dst, color, ScreenWidth, ScreenHeight, _underVeil ? _veilColor : Vector4.Zero);
         }
         else
         {

@@ -7,13 +7,13 @@ using Image = Railhorn.Engine.UI.Image;
 namespace Railhorn.Desktop.Rendering;
 
 /// <summary>
-/// Finds a plain panel covering the whole screen that is the first thing the UI draws (the dimmed backdrop of a
-/// dialog). The world renderer can mix its colour into the world's own pixels instead, which gives the same
-/// picture without blending a full-screen layer: on a software renderer that layer costs as much as the sky.
+/// Finds the last plain panel in the UI's drawing order that covers the whole screen (the dimmed backdrop of a
+/// dialog). Everything drawn before it (the world and the UI under the dialog) can mix the panel's colour into
+/// its own instead: the same picture, without blending a full-screen layer, which on a software renderer
+/// costs as much as the sky.
 /// </summary>
 public sealed class UiVeilFinder : IUiVisitor
 {
-    private bool _decided;
     private int _width, _height;
 
     /// <summary>The element found, or null.</summary>
@@ -25,7 +25,6 @@ public sealed class UiVeilFinder : IUiVisitor
     {
         Element = null;
         Color = Vector4.Zero;
-        _decided = false;
         _width = runtime.ScreenWidth;
         _height = runtime.ScreenHeight;
         runtime.Ui.Traverse(this);
@@ -33,9 +32,8 @@ public sealed class UiVeilFinder : IUiVisitor
 
     public void Visit(GameObject element, in UiRect rect, float scale)
     {
-        if (_decided) return;
         var comps = element.Components;
-        for (int i = 0; i < comps.Count && !_decided; i++)
+        for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
@@ -44,7 +42,6 @@ public sealed class UiVeilFinder : IUiVisitor
                     var tint = UiRenderer.Tint(element, img, out var sprite);
                     bool outline = img.outlineWidth > 0f;
                     if (Draw2D.ToColor(tint).A == 0 && !outline) break; // draws nothing: look further
-                    _decided = true;
                     var name = sprite?.Name;
                     bool square = name != "rounded" && img.cornerRadius * scale <= 0.5f;
                     bool covers = rect.X <= 0f && rect.Y <= 0f && rect.X + rect.Width >= _width && rect.Y + rect.Height >= _height;
@@ -53,11 +50,11 @@ public sealed class UiVeilFinder : IUiVisitor
                         Element = element;
                         Color = Vector4.Clamp(tint, Vector4.Zero, Vector4.One);
                     }
-                    break;
+                    return;
                 }
+                // a text drawn before the element's own image would be under the veil: leave such an element be
                 case Text txt when !txt.IsDestroyed && !string.IsNullOrEmpty(txt.text) && txt.color.W > 0f:
-                    _decided = true;
-                    break;
+                    return;
             }
         }
     }

@@ -19,19 +19,20 @@ public sealed unsafe class VignetteLayer : IDisposable
         uniform vec4 rect;   // x, y, width, height in pixels
         uniform vec2 screen; // width, height in pixels
         uniform vec4 tint;
+        uniform vec4 veil;
         out vec4 fragColor;
         void main()
         {
             vec2 p = rect.xy + vertexPosition.xy * rect.zw;
             gl_Position = vec4(p.x / screen.x * 2.0 - 1.0, 1.0 - p.y / screen.y * 2.0, 0.0, 1.0);
-            fragColor = vec4(tint.rgb * vertexColor.rgb, tint.a * vertexColor.a);
+            fragColor = vec4(mix(tint.rgb * vertexColor.rgb, veil.rgb, veil.a), tint.a * vertexColor.a);
         }
         """;
 
     private const string FragmentSource = ShaderSources.PassThroughFragment;
 
     private readonly Shader _shader;
-    private readonly int _rect, _screen, _tint;
+    private readonly int _rect, _screen, _tint, _veil;
     private Mesh _mesh;
 
     public VignetteLayer()
@@ -40,6 +41,7 @@ public sealed unsafe class VignetteLayer : IDisposable
         _rect = Raylib.GetShaderLocation(_shader, "rect");
         _screen = Raylib.GetShaderLocation(_shader, "screen");
         _tint = Raylib.GetShaderLocation(_shader, "tint");
+        _veil = Raylib.GetShaderLocation(_shader, "veil");
         var (positions, colors, indices) = Build();
         _mesh = new Mesh { VertexCount = positions.Length / 3, TriangleCount = indices.Length / 3 };
         _mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * sizeof(float)));
@@ -85,8 +87,11 @@ public sealed unsafe class VignetteLayer : IDisposable
     private static bool Inside(int x, int y) =>
         new Vector2(x / (float)Columns * 2f - 1f, y / (float)Rows * 2f - 1f).Length() <= PicturePainter.VignetteClear;
 
-    /// <summary>Draws over a rectangle (pixels) of a screen, tinted; ends the 2D batch first so the order holds.</summary>
-    public void Draw(Rectangle r, Color tint, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws over a rectangle (pixels) of a screen, tinted, with a veil mixed in; ends the 2D batch first so the
+    /// order holds, and puts back the shader the batch had.
+    /// </summary>
+    public void Draw(Rectangle r, Color tint, int screenWidth, int screenHeight, Vector4 veil)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(_shader.Id);
@@ -96,6 +101,7 @@ public sealed unsafe class VignetteLayer : IDisposable
         Rlgl.SetUniform(_rect, &rect, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.SetUniform(_screen, &screen, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.SetUniform(_tint, &t, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_veil, &veil, (int)ShaderUniformDataType.Vec4, 1);
         if (Rlgl.EnableVertexArray(_mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, _mesh.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
