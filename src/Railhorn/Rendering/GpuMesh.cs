@@ -65,6 +65,8 @@ public sealed unsafe class GpuMesh : IDisposable
         var g = new GpuMesh { Version = data.Version };
         chunks = byCells ? MeshChunker.SplitByCells(data) : MeshChunker.Split(data);
         foreach (var chunk in chunks) g._parts.Add(UploadPart(chunk));
+        // room for every piece's coarser forms now, so adding them later allocates nothing
+        g._lods = new LodSet?[g._parts.Count];
         return g;
     }
 

@@ -18,7 +18,8 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
-    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, List<float> errors)> _finished = new();
+    // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
+    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
     private const int UploadsPerFrame = 4;
 
     public void BeginFrame()
@@ -27,9 +28,9 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < UploadsPerFrame && _finished.TryDequeue(out var done); i++)
         {
             if (done.mesh.Released) continue;
-            var parts = new GpuPart[done.forms.Count];
+            var parts = done.set.Parts;
             for (int k = 0; k < parts.Length; k++) parts[k] = GpuMesh.UploadPart(done.forms[k]);
-            done.mesh.SetLods(done.part, new LodSet(parts, done.errors.ToArray()));
+            done.mesh.SetLods(done.part, done.set);
         }
         if (_frame % 60 != 0) return;
         _stale.Clear();
@@ -92,7 +93,7 @@ public sealed class MeshCache : IDisposable
             for (int p = 0; p < chunks.Count && !mesh.Released; p++)
             {
                 var (forms, errors) = MeshSimplifier.Forms(chunks[p]);
-                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, errors));
+                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, new LodSet(new GpuPart[forms.Count], errors.ToArray())));
             }
         });
 
