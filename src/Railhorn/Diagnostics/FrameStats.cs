@@ -27,10 +27,11 @@ public sealed class FrameStats
     {
         Started = true;
         _count = 0;
-        _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startGen0 = GC.CollectionCount(0);
         _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
         _startThread = ThreadCpuMs();
+        // last, so the reading of the processor time above is not counted as the frames' own
+        _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = _lastTicks = Stopwatch.GetTimestamp();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Railhorn.Engine.World;
 
 namespace Railhorn.Desktop.Rendering;
@@ -5,6 +6,8 @@ namespace Railhorn.Desktop.Rendering;
 /// <summary>
 /// Keeps one uploaded copy of every mesh in use: the primitives, generated meshes (re-uploaded when their
 /// version changes) and terrains (rebuilt when theirs does). Meshes not drawn for a while are released.
+/// Coarser forms of generated meshes for far away are worked out on the thread pool and uploaded a few a
+/// frame as they come in; until then the full pieces are drawn.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -15,10 +18,20 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
+    // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
+    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
+    private const int UploadsPerFrame = 4;
 
     public void BeginFrame()
     {
         _frame++;
+        for (int i = 0; i < UploadsPerFrame && _finished.TryDequeue(out var done); i++)
+        {
+            if (done.mesh.Released) continue;
+            var parts = done.set.Parts;
+            for (int k = 0; k < parts.Length; k++) parts[k] = GpuMesh.UploadPart(done.forms[k]);
+            done.mesh.SetLods(done.part, done.set);
+        }
         if (_frame % 60 != 0) return;
         _stale.Clear();
         foreach (var (key, mesh) in _custom)
@@ -43,6 +56,18 @@ public sealed class MeshCache : IDisposable
         if (!_primitives.TryGetValue(kind, out var g))
         {
             g = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+            int details = PrimitiveMeshes.Details(kind);
+            if (details > 1 && g.Parts.Count == 1)
+            {
+                var coarse = new GpuPart[details - 1];
+                var errors = new float[details - 1];
+                for (int d = 1; d < details; d++)
+                {
+                    coarse[d - 1] = GpuMesh.UploadPart(MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0]);
+                    errors[d - 1] = PrimitiveMeshes.DetailError(d);
+                }
+                g.SetLods(0, new LodSet(coarse, errors));
+            }
             _primitives[kind] = g;
         }
         return g;
@@ -53,12 +78,24 @@ public sealed class MeshCache : IDisposable
         if (!_custom.TryGetValue(data, out var g) || g.Version != data.Version)
         {
             g?.Dispose();
-            g = GpuMesh.Upload(data);
+            g = GpuMesh.Upload(data, byCells: true, out var chunks);
             _custom[data] = g;
+            Simplify(g, chunks);
         }
         g.LastUsed = _frame;
         return g;
     }
+
+    // its own method, so the closure is only made when a mesh is uploaded, not on every call of the lookup
+    private void Simplify(GpuMesh mesh, List<MeshChunk> chunks) =>
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            for (int p = 0; p < chunks.Count && !mesh.Released; p++)
+            {
+                var (forms, errors) = MeshSimplifier.Forms(chunks[p]);
+                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, new LodSet(new GpuPart[forms.Count], errors.ToArray())));
+            }
+        });
 
     public GpuTerrain Terrain(Terrain terrain)
     {

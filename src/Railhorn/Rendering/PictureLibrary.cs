@@ -29,7 +29,11 @@ public sealed unsafe class PictureLibrary : IDisposable
         _log = log;
         _paintOrder = PicturePainter.Names.ToArray();
         foreach (var name in _paintOrder)
+        {
             _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);
+            // looked up now, so warming them later touches no file name
+            IsBuiltIn(name);
+        }
         var worker = new Thread(PaintAll) { IsBackground = true, Name = "picture painter", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
@@ -77,7 +81,7 @@ public sealed unsafe class PictureLibrary : IDisposable
 
     private Texture2D? Load(string name)
     {
-        var file = AssetNames.Find(_contentRoot, "pictures", name, ".png");
+        var file = _builtIn.TryGetValue(name, out var builtIn) && builtIn ? null : AssetNames.Find(_contentRoot, "pictures", name, ".png");
         if (file != null)
         {
             var tex = Raylib.LoadTexture(file);

@@ -8,15 +8,32 @@ public static class PrimitiveMeshes
 {
     private static readonly Vector4 White = Vector4.One;
 
-    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    public static MeshData Build(PrimitiveMesh kind) => Build(kind, 0);
+
+    /// <summary>Round shapes at fewer segments for each step of detail (0 is full); the others have one form.</summary>
+    public static MeshData Build(PrimitiveMesh kind, int detail) => kind switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(12, 20),
-        PrimitiveMesh.Cylinder => Lathe(20, 0.5f, 0.5f, capTop: true),
-        PrimitiveMesh.Cone => Lathe(20, 0.5f, 0f, capTop: false),
+        PrimitiveMesh.Sphere => Sphere(SphereRings[detail], RoundSegments[detail]),
+        PrimitiveMesh.Cylinder => Lathe(RoundSegments[detail], 0.5f, 0.5f, capTop: true),
+        PrimitiveMesh.Cone => Lathe(RoundSegments[detail], 0.5f, 0f, capTop: false),
         PrimitiveMesh.Plane => Plane(),
         _ => new MeshData(),
     };
+
+    private static readonly int[] SphereRings = { 12, 8, 5 };
+    private static readonly int[] RoundSegments = { 20, 12, 8 };
+
+    /// <summary>How many steps of detail a kind has.</summary>
+    public static int Details(PrimitiveMesh kind) => kind is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? RoundSegments.Length : 1;
+
+    /// <summary>
+    /// How far (unit-shape units) a step's outline strays from the full shape's: the gap between a circle of
+    /// radius 0.5 and a polygon of the step's segments, less the full shape's own.
+    /// </summary>
+    public static float DetailError(int detail) => Gap(RoundSegments[detail]) - Gap(RoundSegments[0]);
+
+    private static float Gap(int segments) => 0.5f * (1f - MathF.Cos(MathF.PI / segments));
 
     private static MeshData Cube()
     {

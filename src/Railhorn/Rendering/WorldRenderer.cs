@@ -22,6 +22,8 @@ public sealed class WorldRenderer : IDisposable
     {
         public GpuMesh Mesh;
         public int Part;
+        /// <summary>Which coarser form of the piece, or -1 for the piece itself.</summary>
+        public int Lod;
         public Matrix4x4 Model;
         public Vector4 Color;
         public int Program;
@@ -48,6 +50,11 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>How far (pixels) a coarser terrain level may stray from the full grid on screen.</summary>
     public const float TerrainErrorPixels = 1f;
+    /// <summary>
+    /// How far (pixels) a coarser form of a shape may stray from it on screen: half a pixel, as a merged form
+    /// loses whole thin parts (a sleeper, a rail) once they are that thin, not just their edges.
+    /// </summary>
+    public const float LodErrorPixels = 0.5f;
 
     public WorldRenderer(Log log, FrameProfiler profiler)
     {
@@ -181,7 +188,7 @@ public sealed class WorldRenderer : IDisposable
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
-        var part = item.Mesh.Parts[item.Part];
+        var part = item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod];
         program.Draw(part, item.Model, viewProj, item.Color);
         _profiler.Count(FrameProfiler.Counter.Meshes);
         _profiler.Count(FrameProfiler.Counter.Triangles, part.Mesh.TriangleCount);
@@ -247,7 +254,7 @@ public sealed class WorldRenderer : IDisposable
             int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
             var mesh = terrain.Levels[i][level];
             int program = Lit(center, patch.Radius) ? 2 : 0;
-            var item = new DrawItem { Mesh = mesh, Part = 0, Model = model, Color = Vector4.One, Program = program, Cull = cull };
+            var item = new DrawItem { Mesh = mesh, Part = 0, Lod = -1, Model = model, Color = Vector4.One, Program = program, Cull = cull };
             if (mesh.Parts.Count > 0)
                 Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
@@ -282,10 +289,13 @@ public sealed class WorldRenderer : IDisposable
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
             int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
+            // the coarsest form within a pixel of the piece, judged from its nearest point
+            var lods = mesh.LodsOf(p);
+            int lod = lods?.Pick(scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, LodErrorPixels) ?? -1;
             // a shape open underneath is only moved, never turned, when its hole's height is trusted
-            float cullAbove = parts[p].CullAbove;
+            float cullAbove = lod < 0 ? parts[p].CullAbove : lods!.Parts[lod].CullAbove;
             bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
-            var item = new DrawItem { Mesh = mesh, Part = p, Model = model, Color = color, Program = program, Cull = cull };
+            var item = new DrawItem { Mesh = mesh, Part = p, Lod = lod, Model = model, Color = color, Program = program, Cull = cull };
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
             else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
