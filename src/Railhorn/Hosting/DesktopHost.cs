@@ -27,6 +27,8 @@ public sealed class DesktopHost
     }
 
     private const int WarmUpFrames = 30;
+    /// <summary>The window's frame rate.</summary>
+    public const double TargetFramesPerSecond = 60;
     private const int DriveStartFrame = 5;
 
     private readonly Runtime _runtime;
@@ -68,7 +70,9 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(settings.Uncapped ? 0 : 60);
+        // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
+        Raylib.SetTargetFPS(0);
+        var pacer = settings.Uncapped ? null : new FramePacer(TargetFramesPerSecond);
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
@@ -106,6 +110,7 @@ public sealed class DesktopHost
                 if (input.Screenshot) Capture(NextScreenshotPath());
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
+                pacer?.Wait();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 profiler.FrameDone();
                 stats.Frame();

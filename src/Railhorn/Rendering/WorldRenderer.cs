@@ -49,12 +49,13 @@ public sealed class WorldRenderer : IDisposable
     private float _pixelsPerUnit;
 
     /// <summary>How far (pixels) a coarser terrain level may stray from the full grid on screen.</summary>
-    public const float TerrainErrorPixels = 1f;
+    public const float TerrainErrorPixels = 2f;
     /// <summary>
-    /// How far (pixels) a coarser form of a shape may stray from it on screen: half a pixel, as a merged form
-    /// loses whole thin parts (a sleeper, a rail) once they are that thin, not just their edges.
+    /// How far (pixels) a coarser form of a shape may stray from it on screen. A merged form loses whole thin
+    /// parts (a sleeper, a rail) once they are about this thin: without smoothed edges such parts only flicker
+    /// from pixel to pixel by then, and each costs the software renderer as much as a large face.
     /// </summary>
-    public const float LodErrorPixels = 0.5f;
+    public const float LodErrorPixels = 1.5f;
 
     public WorldRenderer(Log log, FrameProfiler profiler)
     {

@@ -84,4 +84,32 @@ public class TrackBuilderTests
         for (int i = 1; i < lap.Count; i++) length += Vector3.Distance(lap[i - 1], lap[i]);
         Assert.InRange(length, 0.9f * MathF.Tau * 60, 1.02f * MathF.Tau * 60);
     }
+
+    [Fact]
+    public void Nothing_of_the_track_sticks_out_past_its_bed_and_every_face_winds_the_way_it_faces()
+    {
+        var f = Level();
+        var track = f.Host.Get<TrackBuilder>("Track");
+        // in the track's own space, as the mesh is
+        Matrix4x4.Invert(track.transform.localToWorldMatrix, out var toLocal);
+        var line = track.Path.Select(p => Vector3.Transform(p, toLocal)).ToList();
+        float widest = 0f;
+        foreach (var m in track.Meshes)
+        {
+            for (int t = 0; t + 2 < m.Indices.Count; t += 3)
+            {
+                Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                if (n.LengthSquared() < 1e-10f) continue;
+                Assert.True(Vector3.Dot(n, m.Normals[m.Indices[t]]) > 0f, $"triangle {t / 3} winds against its normal");
+            }
+            foreach (var v in m.Positions)
+            {
+                var flat = new Vector3(v.X, 0, v.Z);
+                widest = MathF.Max(widest, DistanceToLine(line.Select(p => new Vector3(p.X, 0, p.Z)).ToList(), flat));
+            }
+        }
+        // faces turned away from the camera are skipped, so a face wound against its normal would vanish
+        Assert.InRange(widest, track.ballastWidth * 0.5f - 0.01f, track.ballastWidth * 0.5f * 1.02f);
+    }
 }
