@@ -101,6 +101,7 @@ public class TrackBuilderTests
                 Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
                 var n = Vector3.Cross(b - a, c - a);
                 if (n.LengthSquared() < 1e-10f) continue;
+                // faces turned away from the camera are skipped, so a face wound against its normal would vanish
                 Assert.True(Vector3.Dot(n, m.Normals[m.Indices[t]]) > 0f, $"triangle {t / 3} winds against its normal");
             }
             foreach (var v in m.Positions)
@@ -109,7 +110,6 @@ public class TrackBuilderTests
                 widest = MathF.Max(widest, DistanceToLine(line.Select(p => new Vector3(p.X, 0, p.Z)).ToList(), flat));
             }
         }
-        // faces turned away from the camera are skipped, so a face wound against its normal would vanish
         Assert.InRange(widest, track.ballastWidth * 0.5f - 0.01f, track.ballastWidth * 0.5f * 1.02f);
     }
 }
