@@ -20,6 +20,8 @@ public class CarriageFollower : Behaviour
     {
         var l = leader!;
         var back = -l.forward;
+        // room for the longest the trail gets, so driving never grows it
+        _trail.Capacity = Keep * 2 + 1;
         // a straight line behind the leader until it has driven far enough
         for (int i = (int)(gap / SampleEvery) + 8; i >= 1; i--) _trail.Add(l.position + back * (i * SampleEvery));
         _trail.Add(l.position);
@@ -39,10 +41,12 @@ public class CarriageFollower : Behaviour
                    && Vector3.Dot(p - _trail[^1], _trail[^2] - _trail[^1]) > 0)
                 _trail.RemoveAt(_trail.Count - 1);
         }
-        int keep = (int)(gap / SampleEvery) * 2 + 40;
-        if (_trail.Count > keep * 2) _trail.RemoveRange(0, _trail.Count - keep);
+        if (_trail.Count > Keep * 2) _trail.RemoveRange(0, _trail.Count - Keep);
         Place();
     }
+
+    /// <summary>Trail points kept after trimming: the gap's worth twice over and some.</summary>
+    private int Keep => (int)(gap / SampleEvery) * 2 + 40;
 
     private void Place()
     {

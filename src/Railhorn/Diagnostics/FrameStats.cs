@@ -31,7 +31,9 @@ public sealed class FrameStats
         _startCpu = Process.GetCurrentProcess().TotalProcessorTime;
         _startThread = ThreadCpuMs();
         // last, so the reading of the processor time above is not counted as the frames' own
-        _startBytes = GC.GetAllocatedBytesForCurrentThread();
+        _startBytes = _endBytes = GC.GetAllocatedBytesForCurrentThread();
+        AllocatingFrames = 0;
+        LargestFrameBytes = 0;
         _startTicks = _lastTicks = Stopwatch.GetTimestamp();
     }
 
@@ -43,8 +45,23 @@ public sealed class FrameStats
         if (_count < _frameMs.Length) _frameMs[_count++] = Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds;
         _lastTicks = now;
         // read every frame so the figures end at the last frame, not whenever the report is made
-        _endBytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_count > 0 && bytes != _endBytes)
+        {
+            AllocatingFrames++;
+            if (AllocatingFrames <= _allocations.Length) _allocations[AllocatingFrames - 1] = (_count, bytes - _endBytes);
+            if (bytes - _endBytes > LargestFrameBytes) LargestFrameBytes = bytes - _endBytes;
+        }
+        _endBytes = bytes;
     }
+
+    /// <summary>Measured frames that allocated anything: loading new meshes and log lines do, driving should not.</summary>
+    public int AllocatingFrames { get; private set; }
+    private readonly (int Frame, long Bytes)[] _allocations = new (int, long)[64];
+
+    /// <summary>The first measured frames that allocated, counted from the end of the warm-up, and how much.</summary>
+    public IEnumerable<(int Frame, long Bytes)> Allocations => _allocations.Take(Math.Min(AllocatingFrames, _allocations.Length));
+    public long LargestFrameBytes { get; private set; }
 
     public void Stop()
     {
@@ -71,7 +88,8 @@ public sealed class FrameStats
 
     public string Report(string scene, int width, int height) => string.Create(CultureInfo.InvariantCulture,
         $"bench: {scene} at {width}x{height}, {_count} frames: {FramesPerSecond:0.0} fps; frame time median {Percentile(0.5):0.0} ms, " +
-        $"95% {Percentile(0.95):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame, " +
+        $"95% {Percentile(0.95):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame " +
+        $"({AllocatingFrames} frames allocated, the most {LargestFrameBytes} bytes), " +
         $"{_endGen0 - _startGen0} gen-0 collections; processor {CpuMsPerFrame:0.0} ms per frame (all threads), " +
         $"{MainThreadMsPerFrame:0.0} ms (this thread)");
 

@@ -78,6 +78,7 @@ public sealed class DesktopHost
         var input = new DesktopInput();
         var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
         var profiler = FrameProfiler.FromEnvironment();
+        using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler);
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
@@ -114,7 +115,7 @@ public sealed class DesktopHost
                 profiler.End(FrameProfiler.Pass.Present, t);
                 profiler.FrameDone();
                 stats.Frame();
-                if (frame == warmUp) { stats.Start(); profiler.Reset(); }
+                if (frame == warmUp) { stats.Start(); profiler.Reset(); allocations?.Reset(); }
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
@@ -129,6 +130,11 @@ public sealed class DesktopHost
                 if (settings.Bench) log.Info(stats.Report(_runtime.Scenes.ActiveScene?.name ?? firstScene, _runtime.ScreenWidth, _runtime.ScreenHeight));
             }
             if (profiler.Report() is { } report) log.Info(report);
+            if (allocations != null)
+            {
+                foreach (var line in allocations.Report()) log.Info(line);
+                log.Info("frames that allocated: " + string.Join(", ", stats.Allocations.Select(a => $"{a.Frame} ({a.Bytes} B)")));
+            }
         }
         finally
         {
