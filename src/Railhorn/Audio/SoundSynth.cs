@@ -42,6 +42,14 @@ public static class SoundSynth
         "crane", "click", "goat", "boar", "music-menu", "music-level", "whoosh", "coin",
     };
 
+    private static readonly HashSet<string> LoopNames = new(StringComparer.Ordinal)
+    {
+        "engine-accelerate", "engine-brake", "engine-boost", "crane", "music-menu", "music-level",
+    };
+
+    /// <summary>Whether the clip is made to repeat end to start without a seam.</summary>
+    public static bool IsLoop(string name) => LoopNames.Contains(name);
+
     public static short[] ToPcm16(float[] samples)
     {
         var pcm = new short[samples.Length];
