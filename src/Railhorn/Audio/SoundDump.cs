@@ -11,7 +11,7 @@ public static class SoundDump
         try
         {
             Directory.CreateDirectory(dir);
-            output.WriteLine("clip                 loop  seconds  peak   rms dBFS    dc       seam  ms");
+            output.WriteLine("clip                 loop  seconds  peak    LUFS       dc      seam   ms");
             foreach (var name in SoundSynth.Names)
             {
                 var watch = Stopwatch.StartNew();
@@ -22,7 +22,7 @@ public static class SoundDump
                 WavFile.Write(Path.Combine(dir, name + ".wav"), s, SoundSynth.SampleRate);
                 string seam = loop ? (m.SeamIsSmooth ? "smooth" : "STEP") : "-";
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name,-20} {(loop ? "yes" : "no"),-4} {m.Seconds,7:0.00}  {m.Peak,5:0.00}  {m.RmsDb,8:0.0}  {m.Dc,8:0.00000}  {seam,-6} {ms,4}"));
+                    $"{name,-20} {(loop ? "yes" : "no"),-4} {m.Seconds,7:0.00}  {m.Peak,5:0.00}  {m.Lufs,6:0.0}  {m.Dc,8:0.00000}  {seam,-6} {ms,4}"));
             }
             output.WriteLine($"wrote {SoundSynth.Names.Count} clips to {Path.GetFullPath(dir)}");
             return 0;
