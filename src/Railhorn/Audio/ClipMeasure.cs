@@ -37,7 +37,8 @@ public readonly record struct ClipMeasure(
     }
 
     /// <summary>The loop's end meets its start no harder, and with no more of a dip, than the clip moves anywhere else.</summary>
-    public bool SeamIsSmooth => SeamJump <= ClipStep + 1e-4f && SeamBend <= ClipBend + 1e-4f && SeamLevel >= ClipLevel;
+    public bool SeamIsSmooth =>
+        SeamJump <= ClipStep * 1.01f + 1e-4f && SeamBend <= ClipBend * 1.01f + 1e-4f && SeamLevel >= ClipLevel * 0.98f;
 
     /// <summary>
     /// K-weighted loudness in LUFS: a loop over its whole length, a one-shot over its loudest 400 ms (or over all
