@@ -52,7 +52,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetAudioStreamCallback(device._stream, &Fill);
         Raylib.PlayAudioStream(device._stream);
         device._ready = true;
-        // the music is long to render: do every built-in clip now, off the game's thread
+        // the music is long to render: do every built-in clip now, off the game's thread, the first scene's first
+        device.GetClipLater("music-menu");
         Task.Run(() => { foreach (var name in SoundSynth.Names) device.GetClip(name); });
         return device;
     }
@@ -82,6 +83,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool Update(object voice, float volume, float pitch, bool loop) =>
         _ready && voice is MixVoice v && _mixer.Update(v, volume, pitch, loop);
+
+    private void GetClipLater(string name) => Task.Run(() => GetClip(name));
 
     private float[]? GetClip(string name) =>
         _clips.GetOrAdd(name, n => new Lazy<float[]?>(() => LoadClip(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
