@@ -34,6 +34,7 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
+        if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;

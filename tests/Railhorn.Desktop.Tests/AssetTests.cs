@@ -33,12 +33,12 @@ public class AssetTests
     {
         var s = SoundSynth.Render(name);
         Assert.NotNull(s);
-        Assert.InRange(s!.Length / (float)SoundSynth.SampleRate, 0.02f, 20f);
+        Assert.InRange(s!.Length / (float)SoundSynth.SampleRate, 0.02f, 40f);
         float peak = s.Max(MathF.Abs);
         Assert.InRange(peak, 0.05f, 1f);
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
-        // a loop restarts from its first sample, so both ends are silent rather than a click
-        Assert.Equal(0f, s[0]);
+        // a one-shot starts at rest; a loop's ends meet each other instead (see AudioClipTests)
+        if (!SoundSynth.IsLoop(name)) Assert.Equal(0f, s[0]);
     }
 
     [Fact]

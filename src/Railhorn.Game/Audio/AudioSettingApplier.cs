@@ -14,7 +14,15 @@ public abstract class AudioSettingApplier : Behaviour
 
     protected abstract string Key { get; }
 
-    public override void Start()
+    // An object shown mid-frame (the crash picture, an explosion, the fade at a stop) starts its sources at
+    // once but reaches Start only in the next frame, after the sound card has been told to play. Applying the
+    // switch on activation too keeps a switched-off sound from leaking for that one frame; Start applies it
+    // again, so the outcome is the same.
+    public override void Awake() => Apply();
+
+    public override void Start() => Apply();
+
+    private void Apply()
     {
         ad1 = gameObject.GetComponents<AudioSource>();
         var status = Prefs.GetString(Key);

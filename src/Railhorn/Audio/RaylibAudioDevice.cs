@@ -1,21 +1,32 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Railhorn.Desktop.Content;
 using Railhorn.Engine.Audio;
-using Railhorn.Engine.Hosting;
 using Raylib_cs;
+using Log = Railhorn.Engine.Hosting.Log;
 
 namespace Railhorn.Desktop.Audio;
 
 /// <summary>
-/// Plays audio sources through Raylib: one loaded sound per clip (a file from content/clips or a built-in
-/// synthesised one) and an alias of it per playing source. A looping source starts again when it ends.
-/// Never touches Raylib's audio unless the device opened.
+/// Plays audio sources through one Raylib audio stream fed by a <see cref="SoundMixer"/> on the sound card's
+/// thread, so loops wrap at the sample and keep going while a scene loads. A clip is a file from content/clips
+/// (WAV or OGG) or a built-in synthesised one; built-in clips are rendered in the background as soon as the
+/// device opens. Never touches Raylib's audio unless the device opened.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<string, Clip?> _clips = new(StringComparer.Ordinal);
+    // about 23 ms a buffer: short enough that the horn answers the key at once, long enough not to starve
+    private const int BufferFrames = 1024;
+
+    private static SoundMixer? s_mixer; // the one the sound card's callback reads
+
+    private readonly ConcurrentDictionary<string, Lazy<float[]?>> _clips = new(StringComparer.Ordinal);
     private readonly string? _contentRoot;
     private readonly Log _log;
     private readonly AudioSystem _audio;
+    private readonly SoundMixer _mixer = new();
+    private AudioStream _stream;
     private bool _ready;
 
     private RaylibAudioDevice(string? contentRoot, Log log, AudioSystem audio)
@@ -30,110 +41,87 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var device = new RaylibAudioDevice(contentRoot, log, audio);
         Raylib.InitAudioDevice();
-        device._ready = Raylib.IsAudioDeviceReady();
-        if (!device._ready) log.Warning("audio: no sound device; the game runs silent");
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("audio: no sound device; the game runs silent");
+            return device;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        device._stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 1);
+        s_mixer = device._mixer;
+        Raylib.SetAudioStreamCallback(device._stream, &Fill);
+        Raylib.PlayAudioStream(device._stream);
+        device._ready = true;
+        // the music is long to render: do every built-in clip now, off the game's thread, the first scene's first
+        device.GetClipLater("music-menu");
+        Task.Run(() => { foreach (var name in SoundSynth.Names) device.GetClip(name); });
         return device;
     }
 
     public bool IsReady => _ready;
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        if (s_mixer is { } mixer) mixer.Mix(output);
+        else output.Clear();
+    }
+
     public object? Start(AudioSource source)
     {
         if (!_ready || source.clip == null) return null;
-        var clip = GetClip(source.clip.Name);
-        if (clip == null) return null;
-        var voice = clip.Free.Count > 0 ? clip.Free.Pop() : new Voice(clip, Raylib.LoadSoundAlias(clip.Sound));
-        voice.Volume = _audio.EffectiveVolume(source);
-        voice.Pitch = ClampPitch(source.pitch);
-        Raylib.SetSoundVolume(voice.Alias, voice.Volume);
-        Raylib.SetSoundPitch(voice.Alias, voice.Pitch);
-        Raylib.PlaySound(voice.Alias);
-        return voice;
+        var samples = GetClip(source.clip.Name);
+        if (samples == null) return null;
+        return _mixer.Play(samples, _audio.EffectiveVolume(source), source.pitch, source.loop);
     }
 
     public void Stop(object voice)
     {
-        if (!_ready || voice is not Voice v) return;
-        Raylib.StopSound(v.Alias);
-        v.Clip.Free.Push(v);
+        if (_ready && voice is MixVoice v) _mixer.Stop(v);
     }
 
-    public bool Update(object voice, float volume, float pitch, bool loop)
-    {
-        if (!_ready || voice is not Voice v) return false;
-        if (volume != v.Volume) { v.Volume = volume; Raylib.SetSoundVolume(v.Alias, volume); }
-        pitch = ClampPitch(pitch);
-        if (pitch != v.Pitch) { v.Pitch = pitch; Raylib.SetSoundPitch(v.Alias, pitch); }
-        if (Raylib.IsSoundPlaying(v.Alias)) return true;
-        if (loop)
-        {
-            Raylib.PlaySound(v.Alias);
-            return true;
-        }
-        v.Clip.Free.Push(v);
-        return false;
-    }
+    public bool Update(object voice, float volume, float pitch, bool loop) =>
+        _ready && voice is MixVoice v && _mixer.Update(v, volume, pitch, loop);
 
-    private static float ClampPitch(float p) => float.IsNaN(p) ? 1f : Math.Clamp(p, 0.1f, 4f);
+    private void GetClipLater(string name) => Task.Run(() => GetClip(name));
 
-    private Clip? GetClip(string name)
-    {
-        if (_clips.TryGetValue(name, out var clip)) return clip;
-        clip = LoadClip(name);
-        _clips[name] = clip;
-        return clip;
-    }
+    private float[]? GetClip(string name) =>
+        _clips.GetOrAdd(name, n => new Lazy<float[]?>(() => LoadClip(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private Clip? LoadClip(string name)
+    private float[]? LoadClip(string name)
     {
         var file = AssetNames.Find(_contentRoot, "clips", name, ".wav", ".ogg");
-        if (file != null)
-        {
-            var sound = Raylib.LoadSound(file);
-            if (sound.FrameCount > 0) return new Clip(sound);
-            _log.Warning($"audio: cannot read {file}");
-        }
+        if (file != null && ReadFile(file) is { } fromFile) return fromFile;
+        if (file != null) _log.Warning($"audio: cannot read {file}");
         var samples = SoundSynth.Render(name);
-        if (samples == null)
+        if (samples == null) _log.Warning($"audio: no clip named '{name}'");
+        return samples;
+    }
+
+    /// <summary>A sound file as mono floats at the mixer's rate, or null when Raylib cannot read it.</summary>
+    private static float[]? ReadFile(string file)
+    {
+        var wave = Raylib.LoadWave(file);
+        try
         {
-            _log.Warning($"audio: no clip named '{name}'");
-            return null;
+            if (wave.SampleCount == 0) return null;
+            Raylib.WaveFormat(ref wave, SoundSynth.SampleRate, 32, 1);
+            float* data = Raylib.LoadWaveSamples(wave);
+            try { return new ReadOnlySpan<float>(data, (int)wave.SampleCount).ToArray(); }
+            finally { Raylib.UnloadWaveSamples(data); }
         }
-        var pcm = SoundSynth.ToPcm16(samples);
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-            return new Clip(Raylib.LoadSoundFromWave(wave)); // copies the samples
-        }
+        finally { Raylib.UnloadWave(wave); }
     }
 
     public void Dispose()
     {
         if (!_ready) return;
-        foreach (var clip in _clips.Values)
-        {
-            if (clip == null) continue;
-            foreach (var v in clip.All) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
-            Raylib.UnloadSound(clip.Sound);
-        }
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
         _ready = false;
-    }
-
-    private sealed class Clip(Sound sound)
-    {
-        public Sound Sound { get; } = sound;
-        public Stack<Voice> Free { get; } = new();
-        public List<Voice> All { get; } = new();
-    }
-
-    private sealed class Voice
-    {
-        public Voice(Clip clip, Sound alias) { Clip = clip; Alias = alias; clip.All.Add(this); }
-        public Clip Clip { get; }
-        public Sound Alias { get; }
-        public float Volume;
-        public float Pitch;
+        _mixer.StopAll();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_mixer = null;
+        Raylib.CloseAudioDevice();
     }
 }

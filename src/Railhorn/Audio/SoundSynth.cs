@@ -9,6 +9,21 @@ public static class SoundSynth
     public const int SampleRate = 44100;
     private const float Tau = MathF.PI * 2f;
 
+    /// <summary>
+    /// Each clip's loudness in LUFS (K-weighted) as it leaves the synthesiser, before its source's volume;
+    /// docs/sound.md gives the levels heard in the game. Loops are measured whole, one-shots over their loudest 400 ms.
+    /// </summary>
+    private static readonly Dictionary<string, float> Levels = new(StringComparer.Ordinal)
+    {
+        ["engine-accelerate"] = -21f, ["engine-brake"] = -22f, ["engine-boost"] = -19f,
+        ["horn"] = -9f, ["crash"] = -10f, ["explosion"] = -11f, ["station-chime"] = -15f, ["crane"] = -19f,
+        ["click"] = -15f, ["goat"] = -16f, ["boar"] = -18f, ["music-menu"] = -18f, ["music-level"] = -18f,
+        ["whoosh"] = -18f, ["coin"] = -16f,
+    };
+
+    // headroom left under full scale, so the mixer's limiter is reached only when several sounds pile up
+    private const float PeakCeiling = 0.98f;
+
     /// <summary>The samples of a built-in sound, or null when the name is not built in.</summary>
     public static float[]? Render(string name)
     {
@@ -32,9 +47,24 @@ public static class SoundSynth
             _ => null,
         };
         if (s == null) return null;
-        EdgeFades(s, 0.004f);
+        if (IsLoop(name))
+        {
+            // a loop's ends must meet as they are: no fades, and the offset taken out evenly
+            RemoveMean(s);
+        }
+        else
+        {
+            BlockDc(s);
+            // a one-shot starts and ends at rest; a fast fade-in keeps a click's edge
+            EdgeFade(s, fadeIn: 0.0003f, fadeOut: 0.008f);
+            RemoveOffsetWhereSounding(s);
+        }
+        ToLoudness(s, Levels[name], IsLoop(name));
         return s;
     }
+
+    /// <summary>The loudness a built-in clip is made to, in LUFS.</summary>
+    public static float TargetLufs(string name) => Levels[name];
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
@@ -42,11 +72,71 @@ public static class SoundSynth
         "crane", "click", "goat", "boar", "music-menu", "music-level", "whoosh", "coin",
     };
 
+    private static readonly HashSet<string> LoopNames = new(StringComparer.Ordinal)
+    {
+        "engine-accelerate", "engine-brake", "engine-boost", "crane", "music-menu", "music-level",
+    };
+
+    /// <summary>Whether the clip is made to repeat end to start without a seam.</summary>
+    public static bool IsLoop(string name) => LoopNames.Contains(name);
+
     public static short[] ToPcm16(float[] samples)
     {
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767);
         return pcm;
+    }
+
+    private static void RemoveMean(float[] s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += v;
+        float mean = (float)(sum / s.Length);
+        for (int i = 0; i < s.Length; i++) s[i] -= mean;
+    }
+
+    /// <summary>
+    /// What offset a short clip keeps after the high-pass, taken out in proportion to how loud each sample is,
+    /// so the silent ends stay at rest.
+    /// </summary>
+    private static void RemoveOffsetWhereSounding(float[] s)
+    {
+        double sum = 0, weight = 0;
+        foreach (var v in s) { sum += v; weight += MathF.Abs(v); }
+        if (weight <= 0) return;
+        float k = (float)(sum / weight);
+        for (int i = 0; i < s.Length; i++) s[i] -= k * MathF.Abs(s[i]);
+    }
+
+    /// <summary>A one-pole high-pass at about 10 Hz: takes out the offset a thump leaves without touching what is heard.</summary>
+    private static void BlockDc(float[] s)
+    {
+        const float r = 0.9986f;
+        float x1 = 0f, y1 = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float y = s[i] - x1 + r * y1;
+            x1 = s[i];
+            y1 = y;
+            s[i] = y;
+        }
+    }
+
+    private static void EdgeFade(float[] s, float fadeIn, float fadeOut)
+    {
+        int a = Math.Min((int)(fadeIn * SampleRate), s.Length / 2), b = Math.Min((int)(fadeOut * SampleRate), s.Length / 2);
+        for (int i = 0; i < a; i++) s[i] *= i / (float)a;
+        for (int i = 0; i < b; i++) s[s.Length - 1 - i] *= i / (float)b;
+    }
+
+    /// <summary>Scales the clip to the loudness asked for, as far as the peak ceiling allows.</summary>
+    private static void ToLoudness(float[] s, float lufs, bool loop)
+    {
+        float now = ClipMeasure.Loudness(s, loop);
+        float peak = 1e-6f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        float k = MathF.Min(MathF.Pow(10f, (lufs - now) / 20f), PeakCeiling / peak);
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 
     // ---------------------------------------------------------------- building blocks
@@ -88,17 +178,6 @@ public static class SoundSynth
         float s = 0f;
         for (int h = 1; h <= harmonics; h++) s += MathF.Sin(phase * h) / h * MathF.Pow(brightness, h - 1);
         return s;
-    }
-
-    private static void EdgeFades(float[] s, float seconds)
-    {
-        int n = Math.Min((int)(seconds * SampleRate), s.Length / 2);
-        for (int i = 0; i < n; i++)
-        {
-            float g = i / (float)n;
-            s[i] *= g;
-            s[s.Length - 1 - i] *= g;
-        }
     }
 
     private static void Normalize(float[] s, float peak)
@@ -173,76 +252,160 @@ public static class SoundSynth
 
     // ---------------------------------------------------------------- effects
 
-    /// <summary>A two-tone air horn: reedy notes a minor third apart that bend up to pitch as they start.</summary>
+    /// <summary>
+    /// A three-chime air horn (a major chord over its fifth, as on mainline locomotives): each chime a reed tone
+    /// through a bell that favours the upper harmonics; the chimes catch a few milliseconds apart, bend up to
+    /// pitch as the air builds, waver slightly while held and sag as the valve closes; a breath of air at the
+    /// start and a little saturation give the blare.
+    /// </summary>
     private static float[] Horn()
     {
-        const float length = 1.5f;
+        const float length = 1.7f, release = 0.22f;
         var s = Buffer(length);
-        float[] notes = { 311.1f, 370f, 466.2f };
-        float[] gains = { 1f, 0.85f, 0.45f };
-        var ph = new float[notes.Length * 2];
-        for (int i = 0; i < s.Length; i++)
+        float[] notes = { 311.13f, 369.99f, 493.88f }; // D#4, F#4, B4
+        float[] gains = { 1f, 0.9f, 0.7f };
+        float[] delays = { 0f, 0.012f, 0.026f };
+        var air = new Noise(91);
+        float band = 0f, low = 0f;
+        for (int k = 0; k < notes.Length; k++)
         {
-            float t = i / (float)SampleRate;
-            float bend = 1f - 0.035f * MathF.Exp(-t / 0.05f);
-            float v = 0f;
-            for (int k = 0; k < notes.Length; k++)
+            var table = ReedTable(notes[k]);
+            for (int reed = 0; reed < 2; reed++)
             {
-                for (int d = 0; d < 2; d++)
+                float detune = reed == 0 ? 0.998f : 1.002f;
+                double phase = reed * 0.37;
+                for (int i = (int)(delays[k] * SampleRate); i < s.Length; i++)
                 {
-                    int j = k * 2 + d;
-                    ph[j] += Tau * notes[k] * bend * (d == 0 ? 1f : 1.004f) / SampleRate;
-                    if (ph[j] > Tau * 64f) ph[j] -= Tau * 64f;
-                    v += gains[k] * Saw(ph[j], 14, 0.82f) * 0.5f;
+                    float t = i / (float)SampleRate - delays[k];
+                    float held = length - delays[k] - release;
+                    float bend = 1f - 0.045f * MathF.Exp(-t / 0.045f) - (t > held ? 0.02f * (t - held) / release : 0f);
+                    float waver = 1f + 0.003f * MathF.Sin(Tau * (4.3f + k) * t + k);
+                    phase += notes[k] * detune * bend * waver / SampleRate;
+                    phase -= Math.Floor(phase);
+                    float attack = MathF.Min(1f, t / 0.035f);
+                    float tail = t > held ? MathF.Max(0f, 1f - (t - held) / release) : 1f;
+                    s[i] += gains[k] * 0.5f * Table(table, phase) * attack * attack * tail * tail;
                 }
             }
-            s[i] = v * Env(t, 0.06f, length, 0.3f);
         }
-        Normalize(s, 0.85f);
-        return s;
-    }
-
-    private static float[] Crash()
-    {
-        const float length = 1.6f;
-        var s = Buffer(length);
-        var n = new Noise(31);
-        float lp = 0f, ph = 0f;
-        float[] metal = { 523f, 1187f, 1790f, 2511f, 3307f };
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            lp += 0.25f * (n.Next() - lp);
-            float noise = lp * MathF.Exp(-t / 0.28f);
-            ph += Tau * (35f + 45f * MathF.Exp(-t / 0.08f)) / SampleRate;
-            float thump = MathF.Sin(ph) * MathF.Exp(-t / 0.2f);
-            float clang = 0f;
-            for (int k = 0; k < metal.Length; k++) clang += MathF.Sin(Tau * metal[k] * t) * MathF.Exp(-t / (0.7f - k * 0.1f)) / (k + 1);
-            s[i] = 0.9f * noise + 0.9f * thump + 0.25f * clang;
+            float w = air.Next();
+            // a band of air around 2 kHz, only while the valve opens
+            float hp = w - low - 0.7f * band;
+            band += 0.28f * hp;
+            low += 0.28f * band;
+            s[i] += 0.35f * band * MathF.Exp(-t / 0.05f);
+            s[i] = MathF.Tanh(1.6f * s[i] / 2.2f);
         }
-        Normalize(s, 0.9f);
         return s;
     }
 
+    /// <summary>One period of a reed tone at <paramref name="hz"/>: harmonics up to 9 kHz shaped by a bell peaking near 1.4 kHz.</summary>
+    private static float[] ReedTable(float hz)
+    {
+        var table = new float[2048];
+        for (int h = 1; hz * h < 9000f; h++)
+        {
+            float f = hz * h;
+            float bell = 0.35f + 1.1f * MathF.Exp(-MathF.Pow(MathF.Log(f / 1400f) / 0.7f, 2f));
+            float amp = bell / MathF.Pow(h, 0.75f) * (h % 2 == 0 ? 0.8f : 1f);
+            for (int i = 0; i < table.Length; i++) table[i] += amp * MathF.Sin(Tau * h * i / table.Length);
+        }
+        return table;
+    }
+
+    private static float Table(float[] table, double phase)
+    {
+        double x = phase * table.Length;
+        int i = (int)x;
+        float f = (float)(x - i);
+        float a = table[i % table.Length], b = table[(i + 1) % table.Length];
+        return a + (b - a) * f;
+    }
+
+    /// <summary>
+    /// A heavy hit: a low body thump that drops in pitch, a crunch of filtered noise, a second smaller impact as
+    /// the load shifts, bent metal ringing at inharmonic partials and debris ticking down; saturated for weight.
+    /// </summary>
+    private static float[] Crash()
+    {
+        const float length = 1.9f;
+        var s = Buffer(length);
+        var n = new Noise(31);
+        float[] metal = { 431f, 1187f, 1652f, 2511f, 3307f, 4410f };
+        float[] ring = { 0.9f, 0.6f, 0.45f, 0.35f, 0.25f, 0.18f };
+        void Impact(float at, float gain, float pitch, uint seed)
+        {
+            var noise = new Noise(seed);
+            float lp = 0f, lp2 = 0f;
+            double ph = 0;
+            for (int i = (int)(at * SampleRate); i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate - at;
+                if (t > 1.2f) break;
+                float w = noise.Next();
+                lp += 0.35f * (w - lp);
+                lp2 += 0.06f * (lp - lp2);
+                ph += (pitch * 0.45f + pitch * MathF.Exp(-t / 0.05f)) / SampleRate;
+                float thump = MathF.Sin(Tau * (float)(ph - Math.Floor(ph))) * MathF.Exp(-t / 0.16f);
+                float crunch = lp * MathF.Exp(-t / 0.09f) + 1.5f * lp2 * MathF.Exp(-t / 0.3f);
+                s[i] += gain * (1.2f * thump + crunch);
+            }
+        }
+        Impact(0f, 1f, 95f, 32);
+        Impact(0.13f, 0.55f, 120f, 33);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float clang = 0f;
+            for (int k = 0; k < metal.Length; k++) clang += MathF.Sin(Tau * metal[k] * t + k) * MathF.Exp(-t / ring[k]) / (k + 1);
+            s[i] += 0.22f * clang * MathF.Min(1f, t / 0.002f);
+        }
+        // debris: short bright ticks, thinning out
+        for (int d = 0; d < 40; d++)
+        {
+            float at = 0.15f + 1.2f * MathF.Pow((n.Next() + 1f) * 0.5f, 1.6f);
+            float gain = 0.25f * MathF.Exp(-at / 0.6f);
+            float hz = 1800f + 2500f * (n.Next() + 1f);
+            int i0 = (int)(at * SampleRate);
+            for (int i = 0; i < SampleRate / 40 && i0 + i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                s[i0 + i] += gain * MathF.Sin(Tau * hz * t) * MathF.Exp(-t / 0.006f);
+            }
+        }
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] * 3f);
+        return s;
+    }
+
+    /// <summary>
+    /// A blast: a sharp crack, a deep boom falling from 70 to under 30 Hz, a roar of low noise that swells and
+    /// rolls away over about three seconds, with crackle in it; saturated so it stays full at its level.
+    /// </summary>
     private static float[] Explosion()
     {
-        const float length = 3f;
+        const float length = 3.2f;
         var s = Buffer(length);
         var n = new Noise(41);
-        float lp1 = 0f, lp2 = 0f, ph = 0f;
+        float lp1 = 0f, lp2 = 0f, lp3 = 0f;
+        double ph = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
             float white = n.Next();
-            lp1 += 0.08f * (white - lp1);
-            lp2 += 0.02f * (lp1 - lp2);
-            float env = Math.Min(1f, t / 0.01f) * MathF.Exp(-t / 0.9f);
-            ph += Tau * (25f + 40f * MathF.Exp(-t / 0.12f)) / SampleRate;
-            float boom = MathF.Sin(ph) * MathF.Exp(-t / 0.45f);
-            float crackle = MathF.Abs(white) > 0.995f ? white * MathF.Exp(-t / 0.6f) : 0f;
-            s[i] = 1.6f * lp2 * env + 0.3f * lp1 * env + 0.9f * boom + 0.5f * crackle;
+            lp1 += 0.12f * (white - lp1);
+            lp2 += 0.025f * (lp1 - lp2);
+            lp3 += 0.008f * (lp2 - lp3);
+            float crack = 0.6f * white * MathF.Exp(-t / 0.012f);
+            ph += (28f + 42f * MathF.Exp(-t / 0.15f)) / SampleRate;
+            float boom = MathF.Sin(Tau * (float)(ph - Math.Floor(ph))) * MathF.Exp(-t / 0.5f) * MathF.Min(1f, t / 0.004f);
+            float roar = (3.5f * lp2 + 5f * lp3) * MathF.Min(1f, t / 0.03f) * MathF.Exp(-t / 1.0f);
+            float crackle = MathF.Abs(white) > 0.994f ? white * 0.6f * MathF.Exp(-t / 0.8f) : 0f;
+            s[i] = 0.8f * crack + 1.1f * boom + roar + 0.6f * lp1 * MathF.Exp(-t / 0.4f) + crackle;
         }
-        Normalize(s, 0.9f);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] * 3f);
         return s;
     }
 
@@ -273,33 +436,42 @@ public static class SoundSynth
         return s;
     }
 
+    /// <summary>
+    /// The hoist, a loop of two seconds: an electric motor's hum and its whine, the gear train ticking over and a
+    /// little hydraulic hiss, every partial a whole number of cycles so the loop has no seam.
+    /// </summary>
     private static float[] Crane()
     {
-        const float length = 2.6f;
-        var s = Buffer(length);
-        var hum = LoopNoise(s.Length, 700f, 51);
+        const float loop = 2f;
+        var s = Buffer(loop);
+        var hiss = LoopNoise(s.Length, 1800f, 51);
+        var rumble = LoopNoise(s.Length, 90f, 52);
+        float hum = Whole(100f, loop), whine = Whole(1240f, loop), whine2 = Whole(1873f, loop), gear = Whole(12f, loop);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float f = 92f + 10f * MathF.Min(1f, t / 0.4f);
-            float gear = 0.7f + 0.3f * MathF.Sin(Tau * 14f * t);
-            float v = Saw(Tau * f * t, 12, 0.8f) * gear * 0.6f + 0.25f * hum[i] + 0.1f * MathF.Sin(Tau * 1240f * t) * gear;
-            s[i] = v * Env(t, 0.25f, length, 0.35f);
+            float teeth = MathF.Pow(0.5f + 0.5f * MathF.Sin(Tau * gear * t), 6f);
+            float v = 0.5f * Saw(Tau * hum * t, 8, 0.6f)
+                + 0.16f * (MathF.Sin(Tau * whine * t) + 0.4f * MathF.Sin(Tau * whine2 * t)) * (0.7f + 0.3f * teeth)
+                + 0.35f * teeth * hiss[i]
+                + 0.3f * rumble[i] + 0.06f * hiss[i];
+            s[i] = v;
         }
-        Normalize(s, 0.6f);
         return s;
     }
 
+    /// <summary>A short, soft tick: a bright ping over a small wooden knock, gone in 25 ms.</summary>
     private static float[] Click()
     {
-        var s = Buffer(0.03f);
+        var s = Buffer(0.025f);
         var n = new Noise(61);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            s[i] = (0.6f * MathF.Sin(Tau * 1900f * t) + 0.5f * n.Next()) * MathF.Exp(-t / 0.004f);
+            s[i] = 0.6f * MathF.Sin(Tau * 2300f * t) * MathF.Exp(-t / 0.0025f)
+                + 0.5f * MathF.Sin(Tau * 650f * t) * MathF.Exp(-t / 0.005f)
+                + 0.3f * n.Next() * MathF.Exp(-t / 0.0007f);
         }
-        Normalize(s, 0.6f);
         return s;
     }
 
@@ -389,14 +561,20 @@ public static class SoundSynth
 
     private readonly record struct Note(float Beat, float Beats, int Midi);
 
-    /// <summary>Eight bars that end leading back to their start: a calm tune for the menus, a livelier one for driving.</summary>
+    /// <summary>
+    /// Sixteen bars that lead back to their start: eight with the tune, then eight where it rests over the same
+    /// chords, so the loop breathes instead of nagging. A calm tune for the menus, a livelier one with drums for
+    /// driving; the tune and the arpeggio carry a soft echo, a quiet pad holds each chord. Every note's tail
+    /// wraps round to the start, so the loop has no seam.
+    /// </summary>
     private static float[] Music(bool menu)
     {
         float bpm = menu ? 120f : 132f;
         float beat = 60f / bpm;
-        const int bars = 8;
+        const int bars = 16, tuneBars = 8;
         float length = bars * 4 * beat;
         var s = Buffer(length);
+        var wet = Buffer(length);
 
         Note[] melody;
         int[][] chords;
@@ -436,11 +614,12 @@ public static class SoundSynth
 
         // melody: a soft lead with a little vibrato
         foreach (var n in melody)
-            AddTone(s, n.Beat * beat, n.Beats * beat * 0.95f, MidiHz(n.Midi), menu ? 0.3f : 0.27f, lead: true);
+            AddTone(wet, n.Beat * beat, n.Beats * beat * 0.95f, MidiHz(n.Midi), menu ? 0.3f : 0.27f, lead: true);
 
         for (int bar = 0; bar < bars; bar++)
         {
-            var ch = chords[bar];
+            var ch = chords[bar % tuneBars];
+            bool resting = bar >= tuneBars;
             float barStart = bar * 4 * beat;
             // bass
             if (menu)
@@ -456,7 +635,9 @@ public static class SoundSynth
             // arpeggio of the chord in eighths
             int[] order = menu ? new[] { 1, 2, 3, 2, 1, 2, 3, 2 } : new[] { 2, 3, 4, 3, 2, 3, 4, 3 };
             for (int k = 0; k < 8; k++)
-                AddTone(s, barStart + k * beat * 0.5f, beat * (menu ? 0.9f : 0.45f), MidiHz(ch[order[k]] + 12), menu ? 0.09f : 0.07f, lead: false);
+                AddTone(wet, barStart + k * beat * 0.5f, beat * (menu ? 0.9f : 0.45f), MidiHz(ch[order[k]] + 12), (menu ? 0.09f : 0.07f) * (resting ? 1.3f : 1f), lead: false);
+            // the pad: the chord held under the bar, a little fuller while the tune rests
+            for (int k = 1; k <= 3; k++) AddPad(s, barStart, 4 * beat, MidiHz(ch[k]), resting ? 0.05f : 0.035f);
             // drums on the driving tune
             if (!menu)
                 for (int k = 0; k < 8; k++)
@@ -467,8 +648,47 @@ public static class SoundSynth
                     AddHat(s, t0, k % 2 == 0 ? 0.05f : 0.08f, (uint)(bar * 8 + k + 101));
                 }
         }
-        Normalize(s, 0.5f);
+        Echo(wet, (int)(0.75f * beat * SampleRate), 0.28f);
+        for (int i = 0; i < s.Length; i++) s[i] += wet[i];
         return s;
+    }
+
+    /// <summary>A feedback echo that wraps round the loop: run until the wrapped-in repeats have died away.</summary>
+    private static void Echo(float[] s, int delay, float feedback)
+    {
+        var dry = (float[])s.Clone();
+        var y = new float[s.Length];
+        int n = s.Length;
+        for (int pass = 0; pass < 4; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                int j = i - delay;
+                if (j < 0) j += n;
+                y[i] = dry[i] + feedback * y[j];
+            }
+        // the repeats are softer and duller than the notes
+        float lp = 0f;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                float echo = y[i] - dry[i];
+                lp += 0.25f * (echo - lp);
+                if (pass == 1) s[i] = dry[i] + lp;
+            }
+    }
+
+    /// <summary>A held chord tone: two soft detuned sines that swell in and fade, wrapping past the loop's end.</summary>
+    private static void AddPad(float[] s, float start, float length, float hz, float gain)
+    {
+        int i0 = (int)(start * SampleRate);
+        int count = (int)((length + 0.6f) * SampleRate);
+        for (int i = 0; i < count; i++)
+        {
+            int j = (i0 + i) % s.Length;
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1f, t / 0.4f) * (t < length ? 1f : MathF.Exp(-(t - length) / 0.25f));
+            s[j] += gain * env * (MathF.Sin(Tau * hz * t) + 0.6f * MathF.Sin(Tau * hz * 1.003f * t + 1f) + 0.15f * MathF.Sin(Tau * 2f * hz * t));
+        }
     }
 
     private static void AddTone(float[] s, float start, float length, float hz, float gain, bool lead)

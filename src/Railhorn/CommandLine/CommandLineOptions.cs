@@ -22,4 +22,6 @@ public sealed class CommandLineOptions
     public bool Drive { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
+    /// <summary>Writes every built-in sound as a WAV file into this folder and exits.</summary>
+    public string? DumpSounds { get; set; }
 }

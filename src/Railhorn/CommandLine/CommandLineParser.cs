@@ -25,6 +25,8 @@ public static class CommandLineParser
           --autoplay            a scripted driver plays each level through the on-screen buttons
           --check-screenshot PATH
                                 check that a PNG is not blank (exit 1 when it is) and exit
+          --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
+                                peak, loudness and loop seam, and exit
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -83,6 +85,9 @@ public static class CommandLineParser
                     break;
                 case "--check-screenshot":
                     o.CheckScreenshot = Value(args, ref i, name, inline);
+                    break;
+                case "--dump-sounds":
+                    o.DumpSounds = Value(args, ref i, name, inline);
                     break;
                 case "--autoplay":
                     NoValue(name, inline);

@@ -87,6 +87,32 @@ public class AudioSettingsTests
         Assert.Equal(new[] { false, false }, Mutes(host, "Sounds"));
     }
 
+    [Theory]
+    [InlineData("OFF", 0f)]
+    [InlineData("ON", 0.8f)]
+    public void A_sound_shown_during_play_follows_the_switch_before_the_sound_card_hears_it(string sound, float heard)
+    {
+        // the crash picture and the explosion are shown by a trigger mid-frame and play on activation
+        var host = new HeadlessHost(new CodeSceneSource().Add("s", rt =>
+        {
+            var go = rt.CreateObject("Blast");
+            go.SetActive(false);
+            var source = go.AddComponent<AudioSource>();
+            source.clip = new AudioClip("explosion");
+            source.playOnAwake = true;
+            source.volume = 0.8f;
+            go.AddComponent<customSoundController>();
+        }));
+        host.Prefs.SetString(PrefKeys.SoundStatus, sound);
+        host.Load("s").Frames();
+        var blast = host.Find("Blast");
+
+        blast.SetActive(true); // what the desktop's audio step sees at the end of the frame that showed it
+        var src = blast.GetComponent<AudioSource>()!;
+        Assert.True(src.isPlaying);
+        Assert.Equal(heard, host.Runtime.Audio.EffectiveVolume(src));
+    }
+
     private static HeadlessHost SettingsOpen(Action<PreferencesStore>? prefs = null)
     {
         MenuFixtures.ResetStatics();
