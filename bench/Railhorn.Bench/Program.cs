@@ -11,7 +11,7 @@ namespace Railhorn.Bench;
 
 /// <summary>
 /// Headless frame-loop benchmark: frames per second and bytes allocated per frame in steady state.
-/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME [--drive]]
+/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME [--drive | --autoplay]]
 /// </summary>
 public static class Program
 {
@@ -20,7 +20,7 @@ public static class Program
         int frames = Arg(args, "--frames", 2000);
         int sceneAt = Array.IndexOf(args, "--scene");
         if (sceneAt >= 0 && sceneAt + 1 < args.Length)
-            return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5), args.Contains("--drive"));
+            return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5), args.Contains("--drive"), args.Contains("--autoplay"));
         int warmup = Arg(args, "--warmup", 6000); // long enough for the JIT to settle on its optimised code
         int runs = Arg(args, "--runs", 5);
 
@@ -58,7 +58,7 @@ public static class Program
     /// A scene file from the content folder with the game's components, left to run by itself: no input, so a
     /// level plays its intro and then idles with the train at rest. Frames continue across scene loads.
     /// </summary>
-    private static int SceneFile(string scene, int frames, int warmup, int runs, bool drive)
+    private static int SceneFile(string scene, int frames, int warmup, int runs, bool drive, bool autoplay)
     {
         var root = ContentPaths.FindRoot();
         if (root == null)
@@ -68,14 +68,22 @@ public static class Program
         }
         // preferences in memory: a benchmark never touches the player's saved progress
         var host = new HeadlessHost(new FileSceneSource(root, GameComponents.CreateRegistry()), PreferencesStore.InMemory());
+        // a level run as if picked in level selection, which keys its per-level actions
+        int level = Railhorn.Game.Level.SceneNames.LevelNumber(scene);
+        if (level > 0)
+        {
+            host.Prefs.SetInt(Railhorn.Game.Level.PrefKeys.Level1Select, level);
+            host.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
+        }
         host.Load(scene);
+        if (autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(host.Runtime);
         if (host.SceneName != scene)
         {
             foreach (var e in host.Log.Entries) Console.Error.WriteLine(e.Text);
             return 2;
         }
         Console.WriteLine($"Railhorn headless frame loop, fixed step 1/60 s, scene file '{scene}' ({host.Runtime.Objects.Count} objects, {host.Runtime.Behaviours.Count} behaviours)");
-        Console.WriteLine($"warm-up {warmup} frames, then {runs} runs of {frames} frames, " + (drive ? "driving: description closed, accelerate held" : "no input"));
+        Console.WriteLine($"warm-up {warmup} frames, then {runs} runs of {frames} frames, " + (autoplay ? "the scripted driver playing the level" : drive ? "driving: description closed, accelerate held" : "no input"));
         if (drive)
         {
             // as a player: close the level description, then hold the accelerate key
@@ -88,15 +96,21 @@ public static class Program
         var results = new List<(double fps, double bytesPerFrame)>();
         for (int run = 1; run <= runs; run++)
         {
-            int gen0 = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), allocating = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread(), last = before;
             long start = Stopwatch.GetTimestamp();
-            host.Frames(frames);
+            for (int f = 0; f < frames; f++)
+            {
+                host.Frames(1);
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != last) allocating++;
+                last = now;
+            }
             var elapsed = Stopwatch.GetElapsedTime(start);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = last - before;
             double fps = frames / elapsed.TotalSeconds;
             results.Add((fps, bytes / (double)frames));
-            Console.WriteLine($"run {run}: {fps,8:0} frames/s  {bytes / (double)frames,8:0.00} bytes/frame  ({bytes} bytes, {GC.CollectionCount(0) - gen0} gen-0 collections)");
+            Console.WriteLine($"run {run}: {fps,8:0} frames/s  {bytes / (double)frames,8:0.00} bytes/frame  ({bytes} bytes in {allocating} frames, {GC.CollectionCount(0) - gen0} gen-0 collections)");
         }
         var fpsSorted = results.Select(r => r.fps).Order().ToList();
         Console.WriteLine($"steady state: {fpsSorted[fpsSorted.Count / 2]:0} frames/s (median), {results.Max(r => r.bytesPerFrame):0.00} bytes/frame (worst run)");
