@@ -125,15 +125,31 @@ public class TrackBuilder : Behaviour
         // the mesh is in this object's space
         Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal);
         var local = Path.Select(p => Vector3.Transform(p, toLocal)).ToList();
-        var mesh = new MeshData();
-        Meshes.Add(mesh);
+        // a loop's last point is its first again: the bands close on themselves instead
+        bool ring = closed && local.Count > 3 && Vector3.Distance(local[0], local[^1]) < 1e-3f;
+        if (ring) local.RemoveAt(local.Count - 1);
+        Frames(local, ring, out var rights, out var ups, out var widen);
+
+        float bedTop = -(railHeight + sleeperHeight * 0.5f);
         float sleeperStep = MathF.Max(sleeperSpacing, 0.2f);
         float nextSleeper = sleeperStep * 0.5f;
-        for (int i = 0; i + 1 < local.Count; i++)
+        int segments = ring ? local.Count : local.Count - 1;
+        int from = 0;
+        // each segment's bands take 48 corners: three solids of four faces
+        const int BandCorners = 48;
+        var mesh = new MeshData();
+        Meshes.Add(mesh);
+        for (int i = 0; i < segments; i++)
         {
-            if (mesh.Positions.Count > ChunkVertices) { mesh = new MeshData(); Meshes.Add(mesh); }
+            if (mesh.Positions.Count + (i - from) * BandCorners > ChunkVertices)
+            {
+                Bands(mesh, local, rights, ups, widen, from, i, ring && from == 0 && i == segments, bedTop);
+                mesh = new MeshData();
+                Meshes.Add(mesh);
+                from = i;
+            }
             var a = local[i];
-            var b = local[i + 1];
+            var b = local[(i + 1) % local.Count];
             var along = b - a;
             float len = along.Length();
             if (len < 1e-4f) continue;
@@ -141,18 +157,6 @@ public class TrackBuilder : Behaviour
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
             if (float.IsNaN(right.X)) continue;
             var up = Vector3.Cross(fwd, right);
-            var mid = (a + b) * 0.5f;
-            // a little overlap hides the seams on curves
-            float half = len * 0.5f + 0.04f;
-
-            var bedCentre = mid - up * (railHeight + sleeperHeight * 0.5f + ballastDepth * 0.5f);
-            mesh.AddBox(bedCentre, new Vector3(ballastWidth * 0.5f, ballastDepth * 0.5f, half), right, up, fwd, ballastColor);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var railCentre = mid + right * (side * gauge * 0.5f) - up * (railHeight * 0.5f);
-                mesh.AddBox(railCentre, new Vector3(railWidth * 0.5f, railHeight * 0.5f, half), right, up, fwd, railColor);
-            }
-
             float d = nextSleeper;
             for (; d < len; d += sleeperStep)
             {
@@ -161,6 +165,7 @@ public class TrackBuilder : Behaviour
             }
             nextSleeper = d - len;
         }
+        Bands(mesh, local, rights, ups, widen, from, segments, ring && from == 0, bedTop);
 
         for (int i = 0; i < Meshes.Count; i++)
         {
@@ -174,6 +179,100 @@ public class TrackBuilder : Behaviour
             piece.color = Vector4.One;
             piece.meshData = Meshes[i];
             Meshes[i].Version++;
+        }
+    }
+
+    /// <summary>
+    /// The ballast bed and the two rails as unbroken bands from section <paramref name="from"/> to
+    /// <paramref name="to"/>: each a closed solid whose sections are mitred at the line's points, so curves show
+    /// neither notches nor overlaps.
+    /// </summary>
+    private void Bands(MeshData m, List<Vector3> line, Vector3[] rights, Vector3[] ups, float[] widen, int from, int to, bool ring, float bedTop)
+    {
+        if (to <= from) return;
+        Band(m, line, rights, ups, widen, from, to, ring, 0f, ballastWidth * 0.5f, bedTop, bedTop - ballastDepth, ballastColor);
+        foreach (float side in new[] { -1f, 1f })
+            Band(m, line, rights, ups, widen, from, to, ring, side * gauge * 0.5f, railWidth * 0.5f, 0f, -railHeight, railColor);
+    }
+
+    private static void Band(MeshData m, List<Vector3> line, Vector3[] rights, Vector3[] ups, float[] widen, int from, int to, bool ring,
+        float shift, float half, float top, float bottom, Vector4 color)
+    {
+        int n = line.Count;
+        Span<Vector3> s0 = stackalloc Vector3[4];
+        Span<Vector3> s1 = stackalloc Vector3[4];
+        void Section(int k, Span<Vector3> s)
+        {
+            k %= n;
+            var c = line[k] + rights[k] * (shift * widen[k]);
+            var r = rights[k] * (half * widen[k]);
+            // corners anticlockwise seen from ahead: top left, top right, bottom right, bottom left
+            s[0] = c - r + ups[k] * top;
+            s[1] = c + r + ups[k] * top;
+            s[2] = c + r + ups[k] * bottom;
+            s[3] = c - r + ups[k] * bottom;
+        }
+        Section(from, s0);
+        if (!ring) Cap(m, s0, forward: false, color);
+        for (int k = from; k < to; k++)
+        {
+            Section(k + 1, s1);
+            for (int e = 0; e < 4; e++)
+            {
+                int f = (e + 1) % 4;
+                Face(m, s0[e], s0[f], s1[f], s1[e], color);
+            }
+            s1.CopyTo(s0);
+        }
+        if (!ring) Cap(m, s0, forward: true, color);
+    }
+
+    /// <summary>A flat face on four corners, wound so its normal is (b - a) x (d - a).</summary>
+    private static void Face(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
+    {
+        var normal = Vector3.Cross(d - a, b - a);
+        if (normal.LengthSquared() < 1e-12f) return;
+        normal = Vector3.Normalize(normal);
+        int i = m.Positions.Count;
+        m.Positions.Add(a); m.Positions.Add(d); m.Positions.Add(c); m.Positions.Add(b);
+        for (int k = 0; k < 4; k++) { m.Normals.Add(normal); m.Colors.Add(color); }
+        m.Indices.Add(i); m.Indices.Add(i + 1); m.Indices.Add(i + 2);
+        m.Indices.Add(i); m.Indices.Add(i + 2); m.Indices.Add(i + 3);
+    }
+
+    private static void Cap(MeshData m, ReadOnlySpan<Vector3> s, bool forward, Vector4 color)
+    {
+        if (forward) Face(m, s[0], s[1], s[2], s[3], color);
+        else Face(m, s[3], s[2], s[1], s[0], color);
+    }
+
+    /// <summary>At each point of the line: the sideways and up axes of the bisecting section, and how much
+    /// wider that section is than a square one, so the bands keep their width round the bends.</summary>
+    private static void Frames(List<Vector3> line, bool ring, out Vector3[] rights, out Vector3[] ups, out float[] widen)
+    {
+        int n = line.Count;
+        rights = new Vector3[n];
+        ups = new Vector3[n];
+        widen = new float[n];
+        Vector3 Dir(int a, int b)
+        {
+            var d = line[b] - line[a];
+            return d.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(d);
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var back = k > 0 ? Dir(k - 1, k) : ring ? Dir(n - 1, 0) : Vector3.Zero;
+            var ahead = k + 1 < n ? Dir(k, k + 1) : ring ? Dir(n - 1, 0) : Vector3.Zero;
+            var fwd = back + ahead;
+            if (fwd.LengthSquared() < 1e-8f) fwd = ahead.LengthSquared() > 0f ? ahead : back.LengthSquared() > 0f ? back : Vector3.UnitZ;
+            fwd = Vector3.Normalize(fwd);
+            var right = Vector3.Cross(Vector3.UnitY, fwd);
+            right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
+            rights[k] = right;
+            ups[k] = Vector3.Cross(fwd, right);
+            // a mitre across a bend is longer than the band is wide (no more than twice, at a hairpin)
+            var next = ahead.LengthSquared() > 0f ? ahead : back;
+            widen[k] = 1f / Math.Clamp(Vector3.Dot(fwd, next), 0.5f, 1f);
         }
     }
 }
