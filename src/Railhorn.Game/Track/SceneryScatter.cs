@@ -26,6 +26,12 @@ public class SceneryScatter : Behaviour
     public Vector4 color = new(0.24f, 0.5f, 0.24f, 1f);
     /// <summary>Fence: distance from the line.</summary>
     public float side = 6f;
+    /// <summary>Gathers the scenery round this many spots (woods and copses rather than an even spread); 0 spreads it evenly.</summary>
+    public int clusters;
+    /// <summary>How far a cluster reaches from its spot.</summary>
+    public float clusterSpread = 30f;
+    /// <summary>The share of the scenery spread evenly between the clusters.</summary>
+    public float strays = 0.2f;
 
     public override void Awake()
     {
@@ -49,22 +55,36 @@ public class SceneryScatter : Behaviour
         else
         {
             var origin = t.transform.position;
-            int placed = 0, tries = 0;
-            while (placed < count && tries++ < count * 30)
+            Vector3 Spot()
             {
-                Vector3 p;
                 if (within > 0 && line.Count > 0)
                 {
                     var anchor = line[rng.Next(line.Count)];
                     float ang = (float)(rng.NextDouble() * MathF.Tau);
                     float rad = clearance + (float)rng.NextDouble() * (within - clearance);
-                    p = anchor + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
+                    return anchor + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
                 }
-                else
+                return origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
+            }
+            var centres = new List<Vector3>();
+            for (int c = 0; c < clusters; c++) centres.Add(Spot());
+            int placed = 0, tries = 0;
+            while (placed < count && tries++ < count * 30)
+            {
+                Vector3 p;
+                if (centres.Count > 0 && rng.NextDouble() >= strays)
                 {
-                    p = origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
+                    // denser towards the middle of a wood, thinning out at its edge
+                    var centre = centres[rng.Next(centres.Count)];
+                    float ang = (float)(rng.NextDouble() * MathF.Tau);
+                    float rad = clusterSpread * MathF.Sqrt((float)rng.NextDouble()) * (0.6f + 0.4f * (float)rng.NextDouble());
+                    p = centre + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
                 }
+                else p = Spot();
                 if (Near(line, p, clearance)) continue;
+                // woods stay on the ground: not past the terrain's edge
+                var local = p - origin;
+                if (local.X < 0 || local.Z < 0 || local.X > t.size || local.Z > t.size) continue;
                 p.Y = t.SampleHeight(p) - 0.1f;
                 float s = sizeMin + (float)rng.NextDouble() * (sizeMax - sizeMin);
                 float yaw = (float)(rng.NextDouble() * MathF.Tau);
