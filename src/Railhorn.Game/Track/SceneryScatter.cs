@@ -90,7 +90,7 @@ public class SceneryScatter : Behaviour
                 float yaw = (float)(rng.NextDouble() * MathF.Tau);
                 float shade = 0.85f + (float)rng.NextDouble() * 0.3f;
                 var col = new Vector4(color.X * shade, color.Y * shade, color.Z * shade, 1f);
-                Add(mesh, p, s, yaw, col, rng);
+                Add(mesh, t, p, s, yaw, col, rng);
                 placed++;
             }
         }
@@ -101,7 +101,7 @@ public class SceneryScatter : Behaviour
         mesh.Version++;
     }
 
-    private void Add(MeshData m, Vector3 p, float s, float yaw, Vector4 col, Random rng)
+    private void Add(MeshData m, Terrain ground, Vector3 p, float s, float yaw, Vector4 col, Random rng)
     {
         var trunk = new Vector4(0.42f, 0.3f, 0.2f, 1f);
         switch (kind)
@@ -123,10 +123,25 @@ public class SceneryScatter : Behaviour
                 MeshShapes.Cone(m, p, 1.1f * s, 1.0f * s, col, 6, 0.7f * s);
                 break;
             case SceneryKind.Houses:
+            {
                 var size = new Vector3(6f, 4f, 5f) * s;
-                MeshShapes.Box(m, p, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
-                MeshShapes.Box(m, p + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
+                // on a slope the house stands on a stone plinth reaching below its lowest corner, so no side floats
+                var ax = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw)) * (size.X * 0.5f);
+                var az = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * (size.Z * 0.5f);
+                float low = p.Y, high = p.Y;
+                foreach (var corner in new[] { p + ax + az, p + ax - az, p - ax + az, p - ax - az })
+                {
+                    float y = ground.SampleHeight(corner);
+                    low = MathF.Min(low, y);
+                    high = MathF.Max(high, y);
+                }
+                var floor = p with { Y = high + 0.3f };
+                var plinth = new Vector3(size.X + 0.3f, floor.Y - low + 0.4f, size.Z + 0.3f);
+                MeshShapes.Box(m, p with { Y = low - 0.4f }, plinth, yaw, new Vector4(0.55f, 0.53f, 0.5f, 1f));
+                MeshShapes.Box(m, floor, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
+                MeshShapes.Box(m, floor + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
                 break;
+            }
         }
     }
 
