@@ -28,6 +28,8 @@ public class SceneryScatter : Behaviour
     public float side = 6f;
     /// <summary>Gathers the scenery round this many spots (woods and copses rather than an even spread); 0 spreads it evenly.</summary>
     public int clusters;
+    /// <summary>Spots for clusters given by hand (world x and z), besides the <see cref="clusters"/> chosen from the seed.</summary>
+    public Vector3[] woods = Array.Empty<Vector3>();
     /// <summary>How far a cluster reaches from its spot.</summary>
     public float clusterSpread = 30f;
     /// <summary>The share of the scenery spread evenly between the clusters.</summary>
@@ -66,7 +68,7 @@ public class SceneryScatter : Behaviour
                 }
                 return origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
             }
-            var centres = new List<Vector3>();
+            var centres = new List<Vector3>(woods);
             for (int c = 0; c < clusters; c++) centres.Add(Spot());
             int placed = 0, tries = 0;
             while (placed < count && tries++ < count * 30)
