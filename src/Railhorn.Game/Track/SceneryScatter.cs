@@ -92,6 +92,8 @@ public class SceneryScatter : Behaviour
                 float yaw = (float)(rng.NextDouble() * MathF.Tau);
                 float shade = 0.85f + (float)rng.NextDouble() * 0.3f;
                 var col = new Vector4(color.X * shade, color.Y * shade, color.Z * shade, 1f);
+                // nobody builds a house on a bank: it would stand on a plinth like a tower
+                if (kind == SceneryKind.Houses && HouseSlope(t, p, s, yaw) > 1.6f) continue;
                 Add(mesh, t, p, s, yaw, col, rng);
                 placed++;
             }
@@ -128,10 +130,8 @@ public class SceneryScatter : Behaviour
             {
                 var size = new Vector3(6f, 4f, 5f) * s;
                 // on a slope the house stands on a stone plinth reaching below its lowest corner, so no side floats
-                var ax = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw)) * (size.X * 0.5f);
-                var az = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * (size.Z * 0.5f);
                 float low = p.Y, high = p.Y;
-                foreach (var corner in new[] { p + ax + az, p + ax - az, p - ax + az, p - ax - az })
+                foreach (var corner in HouseCorners(p, s, yaw))
                 {
                     float y = ground.SampleHeight(corner);
                     low = MathF.Min(low, y);
@@ -145,6 +145,26 @@ public class SceneryScatter : Behaviour
                 break;
             }
         }
+    }
+
+    private static Vector3[] HouseCorners(Vector3 p, float s, float yaw)
+    {
+        var ax = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw)) * (3f * s);
+        var az = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * (2.5f * s);
+        return new[] { p + ax + az, p + ax - az, p - ax + az, p - ax - az };
+    }
+
+    /// <summary>How much higher the ground is under a house's highest corner than under its lowest.</summary>
+    private static float HouseSlope(Terrain ground, Vector3 p, float s, float yaw)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var corner in HouseCorners(p, s, yaw))
+        {
+            float y = ground.SampleHeight(corner);
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return high - low;
     }
 
     private void BuildFence(MeshData m, Terrain t)
