@@ -143,7 +143,7 @@ public class TrackBuilder : Behaviour
         {
             if (mesh.Positions.Count + (i - from) * BandCorners > ChunkVertices)
             {
-                Bands(mesh, local, rights, ups, widen, from, i, ring && from == 0 && i == segments, bedTop);
+                Bands(mesh, local, rights, ups, widen, from, i, ring: false, bedTop);
                 mesh = new MeshData();
                 Meshes.Add(mesh);
                 from = i;
