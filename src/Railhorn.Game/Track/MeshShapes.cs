@@ -40,25 +40,33 @@ public static class MeshShapes
     public static void Cylinder(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 6) =>
         Cone(m, foot, radius, height, color, sides, radius);
 
-    /// <summary>A rough rock: a squashed eight-sided lump.</summary>
+    /// <summary>
+    /// A boulder: an uneven six-sided base in the ground, a shoulder ring turned half a side, and a low crown
+    /// off its centre. Open underneath, where it sits in the ground.
+    /// </summary>
     public static void Rock(MeshData m, Vector3 foot, float size, float yaw, Vector4 color)
     {
-        var c = foot + Vector3.UnitY * (size * 0.35f);
-        Span<Vector3> ring = stackalloc Vector3[6];
+        Span<Vector3> baseRing = stackalloc Vector3[6];
+        Span<Vector3> shoulder = stackalloc Vector3[6];
         for (int i = 0; i < 6; i++)
         {
             float a = yaw + MathF.Tau * i / 6;
-            float r = size * (0.8f + 0.25f * MathF.Sin(i * 2.7f + yaw));
-            ring[i] = c + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            float r = size * (0.95f + 0.25f * MathF.Sin(i * 2.7f + yaw * 3f));
+            // a little into the ground, so it sits on a slope without a gap under its low side
+            baseRing[i] = foot + new Vector3(MathF.Cos(a) * r, -0.2f * size, MathF.Sin(a) * r * 0.8f);
+            float b = a + MathF.Tau / 12;
+            float s = size * (0.7f + 0.2f * MathF.Cos(i * 1.9f + yaw * 5f));
+            shoulder[i] = foot + new Vector3(MathF.Cos(b) * s, size * (0.45f + 0.12f * MathF.Sin(i * 3.1f + yaw)), MathF.Sin(b) * s * 0.8f);
         }
-        var top = c + Vector3.UnitY * size * 0.55f;
-        var bottom = foot;
+        var crown = foot + new Vector3(MathF.Cos(yaw) * size * 0.2f, size * 0.78f, MathF.Sin(yaw) * size * 0.15f);
+        var side = color * new Vector4(0.88f, 0.88f, 0.88f, 1f);
         for (int i = 0; i < 6; i++)
         {
-            var a = ring[i];
-            var b = ring[(i + 1) % 6];
-            m.AddTriangle(a, top, b, color);
-            m.AddTriangle(b, bottom, a, color * new Vector4(0.85f, 0.85f, 0.85f, 1f));
+            int j = (i + 1) % 6;
+            // base and shoulder rings are turned half a side: a band of triangles pointing up and down
+            m.AddTriangle(baseRing[i], shoulder[i], baseRing[j], side);
+            m.AddTriangle(baseRing[j], shoulder[i], shoulder[j], side);
+            m.AddTriangle(shoulder[i], crown, shoulder[j], color);
         }
     }
 }

@@ -26,6 +26,14 @@ public class SceneryScatter : Behaviour
     public Vector4 color = new(0.24f, 0.5f, 0.24f, 1f);
     /// <summary>Fence: distance from the line.</summary>
     public float side = 6f;
+    /// <summary>Gathers the scenery round this many spots (woods and copses rather than an even spread); 0 spreads it evenly.</summary>
+    public int clusters;
+    /// <summary>Spots for clusters given by hand (world x and z), besides the <see cref="clusters"/> chosen from the seed.</summary>
+    public Vector3[] woods = Array.Empty<Vector3>();
+    /// <summary>How far a cluster reaches from its spot.</summary>
+    public float clusterSpread = 30f;
+    /// <summary>The share of the scenery spread evenly between the clusters.</summary>
+    public float strays = 0.2f;
 
     public override void Awake()
     {
@@ -49,28 +57,44 @@ public class SceneryScatter : Behaviour
         else
         {
             var origin = t.transform.position;
-            int placed = 0, tries = 0;
-            while (placed < count && tries++ < count * 30)
+            Vector3 Spot()
             {
-                Vector3 p;
                 if (within > 0 && line.Count > 0)
                 {
                     var anchor = line[rng.Next(line.Count)];
                     float ang = (float)(rng.NextDouble() * MathF.Tau);
                     float rad = clearance + (float)rng.NextDouble() * (within - clearance);
-                    p = anchor + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
+                    return anchor + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
                 }
-                else
+                return origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
+            }
+            var centres = new List<Vector3>(woods);
+            for (int c = 0; c < clusters; c++) centres.Add(Spot());
+            int placed = 0, tries = 0;
+            while (placed < count && tries++ < count * 30)
+            {
+                Vector3 p;
+                if (centres.Count > 0 && rng.NextDouble() >= strays)
                 {
-                    p = origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
+                    // denser towards the middle of a wood, thinning out at its edge
+                    var centre = centres[rng.Next(centres.Count)];
+                    float ang = (float)(rng.NextDouble() * MathF.Tau);
+                    float rad = clusterSpread * MathF.Sqrt((float)rng.NextDouble()) * (0.6f + 0.4f * (float)rng.NextDouble());
+                    p = centre + new Vector3(MathF.Cos(ang) * rad, 0, MathF.Sin(ang) * rad);
                 }
+                else p = Spot();
                 if (Near(line, p, clearance)) continue;
+                // woods stay on the ground: not past the terrain's edge
+                var local = p - origin;
+                if (local.X < 0 || local.Z < 0 || local.X > t.size || local.Z > t.size) continue;
                 p.Y = t.SampleHeight(p) - 0.1f;
                 float s = sizeMin + (float)rng.NextDouble() * (sizeMax - sizeMin);
                 float yaw = (float)(rng.NextDouble() * MathF.Tau);
                 float shade = 0.85f + (float)rng.NextDouble() * 0.3f;
                 var col = new Vector4(color.X * shade, color.Y * shade, color.Z * shade, 1f);
-                Add(mesh, p, s, yaw, col, rng);
+                // nobody builds a house on a bank: it would stand on a plinth like a tower
+                if (kind == SceneryKind.Houses && HouseSlope(t, p, s, yaw) > 1.6f) continue;
+                Add(mesh, t, p, s, yaw, col, rng);
                 placed++;
             }
         }
@@ -81,7 +105,7 @@ public class SceneryScatter : Behaviour
         mesh.Version++;
     }
 
-    private void Add(MeshData m, Vector3 p, float s, float yaw, Vector4 col, Random rng)
+    private void Add(MeshData m, Terrain ground, Vector3 p, float s, float yaw, Vector4 col, Random rng)
     {
         var trunk = new Vector4(0.42f, 0.3f, 0.2f, 1f);
         switch (kind)
@@ -103,11 +127,44 @@ public class SceneryScatter : Behaviour
                 MeshShapes.Cone(m, p, 1.1f * s, 1.0f * s, col, 6, 0.7f * s);
                 break;
             case SceneryKind.Houses:
+            {
                 var size = new Vector3(6f, 4f, 5f) * s;
-                MeshShapes.Box(m, p, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
-                MeshShapes.Box(m, p + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
+                // on a slope the house stands on a stone plinth reaching below its lowest corner, so no side floats
+                float low = p.Y, high = p.Y;
+                foreach (var corner in HouseCorners(p, s, yaw))
+                {
+                    float y = ground.SampleHeight(corner);
+                    low = MathF.Min(low, y);
+                    high = MathF.Max(high, y);
+                }
+                var floor = p with { Y = high + 0.3f };
+                var plinth = new Vector3(size.X + 0.3f, floor.Y - low + 0.4f, size.Z + 0.3f);
+                MeshShapes.Box(m, p with { Y = low - 0.4f }, plinth, yaw, new Vector4(0.55f, 0.53f, 0.5f, 1f));
+                MeshShapes.Box(m, floor, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
+                MeshShapes.Box(m, floor + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
                 break;
+            }
         }
+    }
+
+    private static Vector3[] HouseCorners(Vector3 p, float s, float yaw)
+    {
+        var ax = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw)) * (3f * s);
+        var az = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * (2.5f * s);
+        return new[] { p + ax + az, p + ax - az, p - ax + az, p - ax - az };
+    }
+
+    /// <summary>How much higher the ground is under a house's highest corner than under its lowest.</summary>
+    private static float HouseSlope(Terrain ground, Vector3 p, float s, float yaw)
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var corner in HouseCorners(p, s, yaw))
+        {
+            float y = ground.SampleHeight(corner);
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return high - low;
     }
 
     private void BuildFence(MeshData m, Terrain t)

@@ -39,6 +39,7 @@ public class TrackBuilder : Behaviour
     public Vector4 ballastColor = new(0.5f, 0.47f, 0.43f, 1f);
 
     private const float Step = 1f / 60f;
+    private const int ChunkVertices = 40000;
 
     /// <summary>The traced centre line at rail-top height, world space.</summary>
     public List<Vector3> Path { get; } = new();
@@ -123,173 +124,49 @@ public class TrackBuilder : Behaviour
     {
         // the mesh is in this object's space
         Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal);
-        var local = new List<Vector3>(Path.Count);
-        foreach (var p in Path)
-        {
-            var q = Vector3.Transform(p, toLocal);
-            if (local.Count == 0 || Vector3.DistanceSquared(local[^1], q) > 1e-8f) local.Add(q);
-        }
-        if (local.Count < 2) return;
-        var frames = Frames(local, closed && Vector3.Distance(local[0], local[^1]) < 1e-3f);
+        var local = Path.Select(p => Vector3.Transform(p, toLocal)).ToList();
+        // a loop's last point is its first again: the bands close on themselves instead
+        bool ring = closed && local.Count > 3 && Vector3.Distance(local[0], local[^1]) < 1e-3f;
+        if (ring) local.RemoveAt(local.Count - 1);
+        Frames(local, ring, out var rights, out var ups, out var widen);
 
-        // rails, bed and sleepers as continuous strips: no hidden end faces between pieces, and curves without
-        // the saw teeth that boxes laid end to end leave on their outer edge
-        int first = 0;
-        float nextSleeper = MathF.Max(sleeperSpacing, 0.2f) * 0.5f;
-        while (first < local.Count - 1)
+        float bedTop = -(railHeight + sleeperHeight * 0.5f);
+        float sleeperStep = MathF.Max(sleeperSpacing, 0.2f);
+        float nextSleeper = sleeperStep * 0.5f;
+        int segments = ring ? local.Count : local.Count - 1;
+        int from = 0;
+        // each segment's bands take 48 corners: three solids of four faces
+        const int BandCorners = 48;
+        var mesh = new MeshData();
+        Meshes.Add(mesh);
+        for (int i = 0; i < segments; i++)
         {
-            var mesh = new MeshData();
-            Meshes.Add(mesh);
-            int last = Math.Min(local.Count - 1, first + SamplesPerChunk);
-            AddStrips(mesh, local, frames, first, last);
-            nextSleeper = AddSleepers(mesh, local, first, last, nextSleeper);
-            first = last;
-        }
-        AttachRenderers();
-    }
-
-    private const int SamplesPerChunk = 1500;
-
-    /// <summary>At each sample: forward, right (stretched on bends so the strips keep their width) and up.</summary>
-    private static (Vector3 Fwd, Vector3 Right, Vector3 Up)[] Frames(List<Vector3> line, bool loop)
-    {
-        int n = line.Count;
-        var frames = new (Vector3, Vector3, Vector3)[n];
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 back = i > 0 ? line[i] - line[i - 1] : loop ? line[^1] - line[^2] : Vector3.Zero;
-            Vector3 ahead = i + 1 < n ? line[i + 1] - line[i] : loop ? line[1] - line[0] : Vector3.Zero;
-            var b = back == Vector3.Zero ? ahead : Vector3.Normalize(back);
-            var a = ahead == Vector3.Zero ? b : Vector3.Normalize(ahead);
-            b = back == Vector3.Zero ? a : b;
-            var fwd = a + b;
-            fwd = fwd.LengthSquared() < 1e-8f ? a : Vector3.Normalize(fwd);
-            var flat = Vector3.Cross(Vector3.UnitY, fwd);
-            if (flat.LengthSquared() < 1e-8f) flat = Vector3.UnitX;
-            var right = Vector3.Normalize(flat);
-            var segRight = Vector3.Cross(Vector3.UnitY, a);
-            float miter = segRight.LengthSquared() < 1e-8f ? 1f : Vector3.Dot(right, Vector3.Normalize(segRight));
-            var up = Vector3.Normalize(Vector3.Cross(fwd, right));
-            frames[i] = (fwd, right / Math.Clamp(miter, 0.5f, 1f), up);
-        }
-        return frames;
-    }
-
-    private void AddStrips(MeshData mesh, List<Vector3> line, (Vector3 Fwd, Vector3 Right, Vector3 Up)[] frames, int from, int to)
-    {
-        // the bed: a flat top with sloping sides, its top just under the sleepers
-        float top = -(railHeight + sleeperHeight * 0.5f);
-        float bottom = top - ballastDepth;
-        float outer = ballastWidth * 0.5f;
-        float inner = MathF.Max(outer - ballastDepth * 0.6f, outer * 0.5f);
-        Face(mesh, line, frames, from, to, new(-inner, top), new(inner, top), ballastColor);
-        Face(mesh, line, frames, from, to, new(inner, top), new(outer, bottom), ballastColor);
-        Face(mesh, line, frames, from, to, new(-outer, bottom), new(-inner, top), ballastColor);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float c = side * gauge * 0.5f, w = railWidth * 0.5f;
-            Face(mesh, line, frames, from, to, new(c - w, 0f), new(c + w, 0f), railColor);
-            // painted lines on a road are only their top
-            if (railHeight <= 0.05f) continue;
-            Face(mesh, line, frames, from, to, new(c + w, 0f), new(c + w, -railHeight), railColor);
-            Face(mesh, line, frames, from, to, new(c - w, -railHeight), new(c - w, 0f), railColor);
-        }
-        bool ends = !closed;
-        if (ends && from == 0) Caps(mesh, line[0], frames[0], -1f, top, bottom, inner, outer);
-        if (ends && to == line.Count - 1) Caps(mesh, line[to], frames[to], 1f, top, bottom, inner, outer);
-    }
-
-    /// <summary>
-    /// One face of the cross-section swept along the line, from edge <paramref name="p"/> to <paramref name="q"/>
-    /// (right and up of the centre line): seen from outside, p to q runs clockwise round the section.
-    /// </summary>
-    private static void Face(MeshData mesh, List<Vector3> line, (Vector3 Fwd, Vector3 Right, Vector3 Up)[] frames,
-        int from, int to, Vector2 p, Vector2 q, Vector4 color)
-    {
-        var edge = q - p;
-        // the edge turned a quarter: outward, for edges that run clockwise round the section
-        var n2 = Vector2.Normalize(new Vector2(-edge.Y, edge.X));
-        int b = mesh.Positions.Count;
-        for (int i = from; i <= to; i++)
-        {
-            var (_, right, up) = frames[i];
-            var o = line[i];
-            mesh.Positions.Add(o + right * p.X + up * p.Y);
-            mesh.Positions.Add(o + right * q.X + up * q.Y);
-            var normal = Vector3.Normalize(Vector3.Normalize(right) * n2.X + up * n2.Y);
-            mesh.Normals.Add(normal); mesh.Normals.Add(normal);
-            mesh.Colors.Add(color); mesh.Colors.Add(color);
-        }
-        for (int i = 0; i < to - from; i++)
-        {
-            int a0 = b + i * 2, a1 = a0 + 1, b0 = a0 + 2, b1 = a0 + 3;
-            // wound so that the face's normal comes out of its front
-            mesh.Indices.Add(a0); mesh.Indices.Add(b0); mesh.Indices.Add(b1);
-            mesh.Indices.Add(a0); mesh.Indices.Add(b1); mesh.Indices.Add(a1);
-        }
-    }
-
-    /// <summary>The bed's and the rails' ends where an open line stops.</summary>
-    private void Caps(MeshData mesh, Vector3 o, (Vector3 Fwd, Vector3 Right, Vector3 Up) f, float way, float top, float bottom, float inner, float outer)
-    {
-        var normal = f.Fwd * way;
-        Vector3 At(float x, float y) => o + f.Right * x + f.Up * y;
-        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
-        {
-            int k = mesh.Positions.Count;
-            mesh.Positions.Add(a); mesh.Positions.Add(b); mesh.Positions.Add(c); mesh.Positions.Add(d);
-            for (int j = 0; j < 4; j++) { mesh.Normals.Add(normal); mesh.Colors.Add(color); }
-            bool front = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f;
-            if (front) { mesh.Indices.Add(k); mesh.Indices.Add(k + 1); mesh.Indices.Add(k + 2); mesh.Indices.Add(k); mesh.Indices.Add(k + 2); mesh.Indices.Add(k + 3); }
-            else { mesh.Indices.Add(k); mesh.Indices.Add(k + 2); mesh.Indices.Add(k + 1); mesh.Indices.Add(k); mesh.Indices.Add(k + 3); mesh.Indices.Add(k + 2); }
-        }
-        Quad(At(-outer, bottom), At(outer, bottom), At(inner, top), At(-inner, top), ballastColor);
-        if (railHeight <= 0.05f) return;
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float c = side * gauge * 0.5f, w = railWidth * 0.5f;
-            Quad(At(c - w, -railHeight), At(c + w, -railHeight), At(c + w, 0f), At(c - w, 0f), railColor);
-        }
-    }
-
-    /// <summary>Sleepers across the segments of one chunk; returns where along the next segment the next one goes.</summary>
-    private float AddSleepers(MeshData mesh, List<Vector3> line, int from, int to, float next)
-    {
-        float step = MathF.Max(sleeperSpacing, 0.2f);
-        for (int i = from; i < to; i++)
-        {
-            var a = line[i];
-            var along = line[i + 1] - a;
+            if (mesh.Positions.Count + (i - from) * BandCorners > ChunkVertices)
+            {
+                Bands(mesh, local, rights, ups, widen, from, i, ring: false, bedTop);
+                mesh = new MeshData();
+                Meshes.Add(mesh);
+                from = i;
+            }
+            var a = local[i];
+            var b = local[(i + 1) % local.Count];
+            var along = b - a;
             float len = along.Length();
+            if (len < 1e-4f) continue;
             var fwd = along / len;
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
-            if (float.IsNaN(right.X)) { next = MathF.Max(next - len, 0f); continue; }
+            if (float.IsNaN(right.X)) continue;
             var up = Vector3.Cross(fwd, right);
-            float d = next;
-            for (; d < len; d += step)
+            float d = nextSleeper;
+            for (; d < len; d += sleeperStep)
             {
                 var at = a + fwd * d - up * (railHeight + sleeperHeight * 0.5f);
-                AddOpenBox(mesh, at, new Vector3(sleeperLength * 0.5f, sleeperHeight * 0.5f, sleeperWidth * 0.5f), right, up, fwd, sleeperColor);
+                mesh.AddBox(at, new Vector3(sleeperLength * 0.5f, sleeperHeight * 0.5f, sleeperWidth * 0.5f), right, up, fwd, sleeperColor);
             }
-            next = d - len;
+            nextSleeper = d - len;
         }
-        return next;
-    }
+        Bands(mesh, local, rights, ups, widen, from, segments, ring && from == 0, bedTop);
 
-    /// <summary>A box without its underside, which lies in the bed and never shows.</summary>
-    private static void AddOpenBox(MeshData mesh, Vector3 c, Vector3 half, Vector3 ax, Vector3 ay, Vector3 az, Vector4 color)
-    {
-        var x = ax * half.X; var y = ay * half.Y; var z = az * half.Z;
-        mesh.AddQuad(c + x, y, z, ax, color);
-        mesh.AddQuad(c - x, z, y, -ax, color);
-        mesh.AddQuad(c + y, z, x, ay, color);
-        mesh.AddQuad(c + z, x, y, az, color);
-        mesh.AddQuad(c - z, y, x, -az, color);
-    }
-
-    /// <summary>One renderer per chunk: this object's own for the first, children for the rest.</summary>
-    private void AttachRenderers()
-    {
         for (int i = 0; i < Meshes.Count; i++)
         {
             var piece = gameObject.GetComponent<MeshRenderer>() is { } own && i == 0 ? own : null;
@@ -302,6 +179,100 @@ public class TrackBuilder : Behaviour
             piece.color = Vector4.One;
             piece.meshData = Meshes[i];
             Meshes[i].Version++;
+        }
+    }
+
+    /// <summary>
+    /// The ballast bed and the two rails as unbroken bands from section <paramref name="from"/> to
+    /// <paramref name="to"/>: each a closed solid whose sections are mitred at the line's points, so curves show
+    /// neither notches nor overlaps.
+    /// </summary>
+    private void Bands(MeshData m, List<Vector3> line, Vector3[] rights, Vector3[] ups, float[] widen, int from, int to, bool ring, float bedTop)
+    {
+        if (to <= from) return;
+        Band(m, line, rights, ups, widen, from, to, ring, 0f, ballastWidth * 0.5f, bedTop, bedTop - ballastDepth, ballastColor);
+        foreach (float side in new[] { -1f, 1f })
+            Band(m, line, rights, ups, widen, from, to, ring, side * gauge * 0.5f, railWidth * 0.5f, 0f, -railHeight, railColor);
+    }
+
+    private static void Band(MeshData m, List<Vector3> line, Vector3[] rights, Vector3[] ups, float[] widen, int from, int to, bool ring,
+        float shift, float half, float top, float bottom, Vector4 color)
+    {
+        int n = line.Count;
+        Span<Vector3> s0 = stackalloc Vector3[4];
+        Span<Vector3> s1 = stackalloc Vector3[4];
+        void Section(int k, Span<Vector3> s)
+        {
+            k %= n;
+            var c = line[k] + rights[k] * (shift * widen[k]);
+            var r = rights[k] * (half * widen[k]);
+            // corners anticlockwise seen from ahead: top left, top right, bottom right, bottom left
+            s[0] = c - r + ups[k] * top;
+            s[1] = c + r + ups[k] * top;
+            s[2] = c + r + ups[k] * bottom;
+            s[3] = c - r + ups[k] * bottom;
+        }
+        Section(from, s0);
+        if (!ring) Cap(m, s0, forward: false, color);
+        for (int k = from; k < to; k++)
+        {
+            Section(k + 1, s1);
+            for (int e = 0; e < 4; e++)
+            {
+                int f = (e + 1) % 4;
+                Face(m, s0[e], s0[f], s1[f], s1[e], color);
+            }
+            s1.CopyTo(s0);
+        }
+        if (!ring) Cap(m, s0, forward: true, color);
+    }
+
+    /// <summary>A flat face on four corners, wound so its normal is (b - a) x (d - a).</summary>
+    private static void Face(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 color)
+    {
+        var normal = Vector3.Cross(d - a, b - a);
+        if (normal.LengthSquared() < 1e-12f) return;
+        normal = Vector3.Normalize(normal);
+        int i = m.Positions.Count;
+        m.Positions.Add(a); m.Positions.Add(d); m.Positions.Add(c); m.Positions.Add(b);
+        for (int k = 0; k < 4; k++) { m.Normals.Add(normal); m.Colors.Add(color); }
+        m.Indices.Add(i); m.Indices.Add(i + 1); m.Indices.Add(i + 2);
+        m.Indices.Add(i); m.Indices.Add(i + 2); m.Indices.Add(i + 3);
+    }
+
+    private static void Cap(MeshData m, ReadOnlySpan<Vector3> s, bool forward, Vector4 color)
+    {
+        if (forward) Face(m, s[0], s[1], s[2], s[3], color);
+        else Face(m, s[3], s[2], s[1], s[0], color);
+    }
+
+    /// <summary>At each point of the line: the sideways and up axes of the bisecting section, and how much
+    /// wider that section is than a square one, so the bands keep their width round the bends.</summary>
+    private static void Frames(List<Vector3> line, bool ring, out Vector3[] rights, out Vector3[] ups, out float[] widen)
+    {
+        int n = line.Count;
+        rights = new Vector3[n];
+        ups = new Vector3[n];
+        widen = new float[n];
+        Vector3 Dir(int a, int b)
+        {
+            var d = line[b] - line[a];
+            return d.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(d);
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var back = k > 0 ? Dir(k - 1, k) : ring ? Dir(n - 1, 0) : Vector3.Zero;
+            var ahead = k + 1 < n ? Dir(k, k + 1) : ring ? Dir(n - 1, 0) : Vector3.Zero;
+            var fwd = back + ahead;
+            if (fwd.LengthSquared() < 1e-8f) fwd = ahead.LengthSquared() > 0f ? ahead : back.LengthSquared() > 0f ? back : Vector3.UnitZ;
+            fwd = Vector3.Normalize(fwd);
+            var right = Vector3.Cross(Vector3.UnitY, fwd);
+            right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
+            rights[k] = right;
+            ups[k] = Vector3.Cross(fwd, right);
+            // a mitre across a bend is longer than the band is wide (no more than twice, at a hairpin)
+            var next = ahead.LengthSquared() > 0f ? ahead : back;
+            widen[k] = 1f / Math.Clamp(Vector3.Dot(fwd, next), 0.5f, 1f);
         }
     }
 }

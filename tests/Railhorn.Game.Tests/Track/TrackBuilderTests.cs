@@ -73,6 +73,74 @@ public class TrackBuilderTests
     }
 
     [Fact]
+    public void Bed_and_rails_are_unbroken_closed_bands_round_the_bends_each_sleeper_a_box_of_its_own()
+    {
+        var f = Level();
+        var track = f.Host.Get<TrackBuilder>("Track");
+        var mesh = Assert.Single(track.Meshes);
+        var shapes = Shapes(mesh, out bool closed);
+        Assert.True(closed, "an edge is not shared by exactly two faces: the bands leave a gap or an overlap");
+        // one shape for the bed, one per rail, the rest sleepers of a box each (12 triangles); boxes laid piece
+        // by piece along the line would make each piece a shape of its own
+        var bands = shapes.Where(s => s != 12).ToList();
+        Assert.Equal(3, bands.Count);
+        // the bed keeps its width through the S-bend: every corner stays on its band's side of the line
+        float half = track.ballastWidth / 2;
+        Assert.All(mesh.Positions.Where((_, i) => mesh.Colors[i] == track.ballastColor), p =>
+            Assert.InRange(DistanceToLine(track.Path, p with { Y = track.Path[0].Y }), half - 0.05f, half * 1.02f));
+    }
+
+    [Fact]
+    public void A_closed_route_lays_its_bands_as_rings()
+    {
+        var circle = Enumerable.Range(0, 16)
+            .Select(i => new Vector3(30 * MathF.Sin(i * MathF.Tau / 16), 0, 30 - 30 * MathF.Cos(i * MathF.Tau / 16)))
+            .ToArray();
+        var host = new Engine.Hosting.HeadlessHost(new CodeSceneSource().Add("ring", rt =>
+        {
+            var route = rt.CreateObject("Loop");
+            for (int i = 0; i < circle.Length; i++) rt.CreateObject("WP" + i, route.transform).transform.position = circle[i];
+            var track = rt.CreateObject("Road").AddComponent<TrackBuilder>();
+            track.waypoints = route.transform;
+            track.closed = true;
+            track.sleeperSpacing = 1000f;
+        })).Load("ring");
+        host.Frames(1);
+        var road = host.Get<TrackBuilder>("Road");
+        var shapes = Shapes(Assert.Single(road.Meshes), out bool closed);
+        Assert.True(closed);
+        Assert.Equal(3, shapes.Count(s => s != 12));
+    }
+
+    /// <summary>Triangle counts of the mesh's shapes (triangles joined through shared edges, corners welded).</summary>
+    private static List<int> Shapes(MeshData mesh, out bool closed)
+    {
+        var ids = new Dictionary<(int, int, int), int>();
+        int Id(Vector3 p)
+        {
+            var key = ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
+            if (!ids.TryGetValue(key, out var id)) ids[key] = id = ids.Count;
+            return id;
+        }
+        int triangles = mesh.Indices.Count / 3;
+        var parent = Enumerable.Range(0, triangles).ToArray();
+        int Root(int t) { while (parent[t] != t) t = parent[t] = parent[parent[t]]; return t; }
+        var edges = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = Id(mesh.Positions[mesh.Indices[t * 3 + k]]), b = Id(mesh.Positions[mesh.Indices[t * 3 + (k + 1) % 3]]);
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                if (!edges.TryGetValue(key, out var list)) edges[key] = list = new List<int>();
+                list.Add(t);
+            }
+        closed = edges.Values.All(l => l.Count == 2);
+        foreach (var l in edges.Values)
+            for (int k = 1; k < l.Count; k++) parent[Root(l[k])] = Root(l[0]);
+        return Enumerable.Range(0, triangles).GroupBy(Root).Select(g => g.Count()).ToList();
+    }
+
+    [Fact]
     public void A_loop_is_traced_as_one_closed_settled_lap()
     {
         var circle = Enumerable.Range(0, 16)
