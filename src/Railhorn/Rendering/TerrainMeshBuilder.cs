@@ -14,6 +14,10 @@ public static class TerrainMeshBuilder
 
     private static readonly Vector3 Rock = new(0.52f, 0.49f, 0.44f);
     private static readonly Vector3 Soil = new(0.55f, 0.47f, 0.33f);
+    // meadow tints, multiplied into the grass: deep and cool, or pale and warm
+    private static readonly Vector3 Lush = new(0.82f, 0.9f, 0.8f);
+    private static readonly Vector3 Dry = new(1.14f, 1.09f, 0.82f);
+    private const float MeadowSize = 90f;
 
     /// <summary>The whole grid as one mesh.</summary>
     public static MeshData Build(Terrain terrain)
@@ -99,6 +103,10 @@ public static class TerrainMeshBuilder
                 var c = Vector3.Lerp(grass * 0.92f, grass * 1.08f + new Vector3(0.04f, 0.03f, 0f), height01);
                 c = Vector3.Lerp(c, Soil, SmoothStep(0.08f, 0.22f, slope) * 0.6f);
                 c = Vector3.Lerp(c, Rock, SmoothStep(0.2f, 0.45f, slope));
+                // broad meadows of drier and lusher grass, so a wide slope is not one flat colour
+                float meadow = Patches(x * spacing, z * spacing, MeadowSize) * 0.7f + Patches(x * spacing, z * spacing, MeadowSize * 0.33f) * 0.3f;
+                float grassy = 1f - SmoothStep(0.1f, 0.3f, slope);
+                c = Vector3.Lerp(c, Vector3.Lerp(c * Lush, c * Dry, meadow), grassy);
                 c *= 0.96f + 0.08f * Hash(x, z);
 
                 mesh.Positions.Add(new Vector3(x * spacing, y, z * spacing));
@@ -239,6 +247,16 @@ public static class TerrainMeshBuilder
     {
         float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
         return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Smooth value noise, 0..1, over cells of <paramref name="size"/> world units.</summary>
+    private static float Patches(float wx, float wz, float size)
+    {
+        float fx = wx / size, fz = wz / size;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = SmoothStep(0f, 1f, fx - x0), tz = SmoothStep(0f, 1f, fz - z0);
+        float a = Hash(x0 + 7919, z0), b = Hash(x0 + 7920, z0), c = Hash(x0 + 7919, z0 + 1), d = Hash(x0 + 7920, z0 + 1);
+        return a + (b - a) * tx + (c - a) * tz + (a - b - c + d) * tx * tz;
     }
 
     private static float Hash(int x, int z)
