@@ -12,6 +12,9 @@ namespace Railhorn.Game.Track;
 public class Crane : Behaviour
 {
     private bool _liftedThisFrame;
+    private AudioSource? _hoist;
+
+    public override void Start() => _hoist = GetComponent<AudioSource>();
 
     public override void Update()
     {
@@ -24,13 +27,13 @@ public class Crane : Behaviour
     {
         transform.Translate(Vector3.UnitY * (1.3f * Time.DeltaTime));
         _liftedThisFrame = true;
-        if (GetComponent<AudioSource>() is { isPlaying: false } hoist) hoist.Play();
+        if (_hoist is { isPlaying: false } hoist) hoist.Play();
     }
 
     // the lifts of a frame come due before this step: a frame without one means the hoist has stopped
     public override void LateUpdate()
     {
-        if (!_liftedThisFrame && GetComponent<AudioSource>() is { isPlaying: true } hoist) hoist.Stop();
+        if (!_liftedThisFrame && _hoist is { isPlaying: true } hoist) hoist.Stop();
         _liftedThisFrame = false;
     }
 

@@ -26,6 +26,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Log _log;
     private readonly AudioSystem _audio;
     private readonly SoundMixer _mixer = new();
+    // made once, so looking up a clip on every play allocates no delegate
+    private readonly Func<string, Lazy<float[]?>> _newClip;
     private AudioStream _stream;
     private bool _ready;
 
@@ -34,6 +36,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _contentRoot = contentRoot;
         _log = log;
         _audio = audio;
+        _newClip = n => new Lazy<float[]?>(() => LoadClip(n), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Opens the sound card; without one the game stays silent and says so once.</summary>
@@ -86,8 +89,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void GetClipLater(string name) => Task.Run(() => GetClip(name));
 
-    private float[]? GetClip(string name) =>
-        _clips.GetOrAdd(name, n => new Lazy<float[]?>(() => LoadClip(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private float[]? GetClip(string name) => _clips.GetOrAdd(name, _newClip).Value;
 
     private float[]? LoadClip(string name)
     {

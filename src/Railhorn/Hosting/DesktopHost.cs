@@ -111,8 +111,8 @@ public sealed class DesktopHost
                 if (input.Screenshot) Capture(NextScreenshotPath());
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
-                pacer?.Wait();
                 profiler.End(FrameProfiler.Pass.Present, t);
+                pacer?.Wait();
                 profiler.FrameDone();
                 stats.Frame();
                 if (frame == warmUp) { stats.Start(); profiler.Reset(); allocations?.Reset(); }

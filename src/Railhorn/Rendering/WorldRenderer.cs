@@ -290,7 +290,7 @@ public sealed class WorldRenderer : IDisposable
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
             int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
-            // the coarsest form within a pixel of the piece, judged from its nearest point
+            // the coarsest form that strays under LodErrorPixels on screen, judged from the piece's nearest point
             var lods = mesh.LodsOf(p);
             int lod = lods?.Pick(scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, LodErrorPixels) ?? -1;
             // a shape open underneath is only moved, never turned, when its hole's height is trusted

@@ -17,7 +17,7 @@ public class AudioWiringTests
 {
     private static HeadlessHost Scene(string name)
     {
-        EventScene.ResetClassWideState();
+        ClassWideState.Reset();
         var host = new HeadlessHost(new FileSceneSource(LevelRun.Root, GameComponents.CreateRegistry()));
         host.Load(name).Frames();
         return host;

@@ -33,27 +33,11 @@ public sealed class CargoLevel
     public CargoLevel(int number)
     {
         Number = number;
-        ResetClassWide();
+        ClassWideState.Reset();
         Host = new HeadlessHost(new FileSceneSource(Root, GameComponents.CreateRegistry()));
         Host.Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeCargo);
         Host.Prefs.SetInt(PrefKeys.Level1Select, number);
         Host.Load(SceneNames.Level(number));
-    }
-
-    /// <summary>Class-wide values outlive a runtime; every level starts as in a fresh program.</summary>
-    public static void ResetClassWide()
-    {
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        goatcollider.instance = null;
-        goat.instance = null;
-        goat3.instance = null;
-        Goat4.instance = null;
-        BoarController_Walk.instance = null;
-        CargoPoint.isTrigger = false;
-        StationPoint.isTrigger = false;
-        FadeOutCamera.alpha = 0f;
-        AdsManager.Instance = new AdsManager();
     }
 
     public GameObject Find(string path) => Host.Find(path);

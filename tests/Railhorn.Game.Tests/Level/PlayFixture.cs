@@ -55,16 +55,7 @@ public sealed class PlayFixture
         Host = new HeadlessHost(source);
         if (setup.Level != 0) Host.Prefs.SetInt(PrefKeys.Level1Select, setup.Level);
         Host.Prefs.SetString(PrefKeys.Mode, setup.Mode);
-        // class-wide instances outlive a test's runtime; start each test from none
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        goatcollider.instance = null;
-        goat.instance = null;
-        goat3.instance = null;
-        Goat4.instance = null;
-        BoarController_Walk.instance = null;
-        Ads = new AdsManager();
-        AdsManager.Instance = Ads;
+        Ads = ClassWideState.Reset();
     }
 
     public static PlayFixture Start(PlaySetup? setup = null, Action<PlayFixture>? beforeLoad = null)

@@ -19,10 +19,7 @@ public class TestTrackTests
 
     private static HeadlessHost Load()
     {
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        goatcollider.instance = null;
-        AdsManager.Instance = new AdsManager();
+        ClassWideState.Reset();
         var host = new HeadlessHost(new FileSceneSource(Root, GameComponents.CreateRegistry()));
         host.Load("testtrack");
         return host;

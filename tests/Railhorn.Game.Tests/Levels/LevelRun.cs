@@ -36,10 +36,7 @@ public sealed class LevelRun
     private LevelRun(string scene, int level, string mode, Action<AutoDriver>? driver)
     {
         Scene = scene;
-        EventScene.ResetClassWideState();
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        AdsManager.Instance = new AdsManager();
+        ClassWideState.Reset();
         Host = new HeadlessHost(new FileSceneSource(Root, GameComponents.CreateRegistry()));
         Host.Prefs.SetInt(PrefKeys.Level1Select, level);
         Host.Prefs.SetString(PrefKeys.Mode, mode);

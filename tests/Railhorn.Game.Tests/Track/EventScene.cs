@@ -28,22 +28,10 @@ internal sealed class EventScene
     /// </summary>
     public static HeadlessHost Load(Action<EventScene> build, string sceneName = "level1", float step = 1f / 60f, params string[] otherScenes)
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         var source = new CodeSceneSource().Add(sceneName, rt => build(new EventScene(rt)));
         foreach (var other in otherScenes) source.Add(other, _ => { });
         return new HeadlessHost(source, step: step).Load(sceneName);
-    }
-
-    public static void ResetClassWideState()
-    {
-        FadeOutCamera.alpha = 0f;
-        StationPoint.isTrigger = false;
-        CargoPoint.isTrigger = false;
-        goat.instance = null;
-        goat3.instance = null;
-        Goat4.instance = null;
-        BoarController_Walk.instance = null;
-        goatcollider.instance = null;
     }
 
     public Runtime Runtime => _rt;

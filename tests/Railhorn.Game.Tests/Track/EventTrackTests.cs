@@ -22,10 +22,7 @@ public class EventTrackTests
 
     private static HeadlessHost Load()
     {
-        EventScene.ResetClassWideState();
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        AdsManager.Instance = new AdsManager();
+        ClassWideState.Reset();
         var host = new HeadlessHost(new FileSceneSource(Root, GameComponents.CreateRegistry()));
         host.Load("eventtrack");
         return host;
