@@ -76,7 +76,7 @@ public static class Program
             host.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
         }
         host.Load(scene);
-        if (autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(host.Runtime);
+        if (autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(host.Runtime);
         if (host.SceneName != scene)
         {
             foreach (var e in host.Log.Entries) Console.Error.WriteLine(e.Text);

@@ -9,9 +9,10 @@ public static class GameComponents
     {
         var r = ComponentRegistry.WithEngineComponents();
         Level.LevelComponents.Register(r);
+        Autoplay.AutoplayComponents.Register(r);
         Train.TrainComponents.Register(r);
         Track.TrackComponents.Register(r);
-        Track.LayoutComponents.Register(r);
+        Layout.LayoutComponents.Register(r);
         Animals.AnimalComponents.Register(r);
         Menus.MenuComponents.Register(r);
         Camera.CameraComponents.Register(r);

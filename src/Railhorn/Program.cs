@@ -57,7 +57,7 @@ public static class Program
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons
-            if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
+            if (options.Autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
 
             string? first;
             if (options.Scene != null)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Railhorn.Desktop.Rendering;
+using Railhorn.Desktop.Rendering.World;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 

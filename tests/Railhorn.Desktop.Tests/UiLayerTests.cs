@@ -1,6 +1,6 @@
 using System.Numerics;
 using Railhorn.Desktop.Pictures;
-using Railhorn.Desktop.Rendering;
+using Railhorn.Desktop.Rendering.Screen;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.UI;

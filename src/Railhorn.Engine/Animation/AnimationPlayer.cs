@@ -3,8 +3,6 @@ using Railhorn.Engine.Core;
 
 namespace Railhorn.Engine.Animation;
 
-public enum WrapMode { Once, Loop }
-
 /// <summary>
 /// Plays clips by name on its object and its children, in game time. Playing the clip that is already
 /// playing goes on from where it is, so calling Play every frame keeps one smooth cycle.

@@ -2,27 +2,6 @@ using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Engine.Core;
 
-/// <summary>A scene ready to be built into the runtime; checked before the running scene is ended.</summary>
-public interface IPreparedScene
-{
-    string Name { get; }
-    /// <summary>Creates the scene's objects. Awake runs after, for the whole scene.</summary>
-    void Build(Runtime runtime);
-}
-
-/// <summary>Where scenes come from: scene files, or fixtures made in code.</summary>
-public interface ISceneSource
-{
-    /// <summary>The scenes in build order; a scene's build index is its position here.</summary>
-    IReadOnlyList<string> BuildOrder { get; }
-
-    /// <summary>Every scene this source can build (the build order and possibly more).</summary>
-    IEnumerable<string> Names { get; }
-
-    /// <summary>Prepares a scene by its exact name, or returns null with the reasons.</summary>
-    IPreparedScene? Prepare(string exactName, out string? error);
-}
-
 /// <summary>
 /// Loads scenes by name or build index. A load asked for during a frame happens at the start of the next frame:
 /// the old scene's objects end (except those marked to survive loads) and the new scene's objects are built.
@@ -107,34 +86,4 @@ public sealed class SceneManager
     }
 
     internal void SetActiveScene(Scene scene) => ActiveScene = scene;
-}
-
-/// <summary>Scenes made in code, for tests and small tools.</summary>
-public sealed class CodeSceneSource : ISceneSource
-{
-    private readonly List<string> _order = new();
-    private readonly Dictionary<string, Action<Runtime>> _builders = new();
-
-    public IReadOnlyList<string> BuildOrder => _order;
-    public IEnumerable<string> Names => _builders.Keys;
-
-    public CodeSceneSource Add(string name, Action<Runtime> build)
-    {
-        if (!_builders.ContainsKey(name)) _order.Add(name);
-        _builders[name] = build;
-        return this;
-    }
-
-    public IPreparedScene? Prepare(string exactName, out string? error)
-    {
-        error = null;
-        if (_builders.TryGetValue(exactName, out var b)) return new Prepared(exactName, b);
-        error = "unknown scene";
-        return null;
-    }
-
-    private sealed record Prepared(string Name, Action<Runtime> BuildAction) : IPreparedScene
-    {
-        public void Build(Runtime runtime) => BuildAction(runtime);
-    }
 }

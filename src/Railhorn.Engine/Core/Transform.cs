@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Railhorn.Engine.Core;
 
-public enum Space { Self, World }
-
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. Y is up and an object's forward is its
 /// local +Z. World values are computed from the parent chain on demand.

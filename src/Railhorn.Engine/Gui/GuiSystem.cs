@@ -7,15 +7,6 @@ using Railhorn.Engine.World;
 
 namespace Railhorn.Engine.Gui;
 
-public enum GuiEventType { Layout, Repaint, MouseDown, MouseUp }
-
-/// <summary>Texture: a picture tinted. Button: the default GUI button. Rect: a filled (optionally rounded) panel,
-/// Radius in pixels. Text: Label drawn in Rect with FontSize pixels, centred.</summary>
-public enum GuiCommandKind { Texture, Button, Rect, Text }
-
-/// <summary>One drawing recorded by the repaint pass, in screen pixels (origin top-left).</summary>
-public readonly record struct GuiCommand(GuiCommandKind Kind, UiRect Rect, Vector4 Tint, int Depth, Texture? Texture, string? Label, bool Hot, long Order, float Radius = 0f, float FontSize = 0f);
-
 /// <summary>
 /// The immediate-mode GUI. Each frame runs one pass per mouse event of the frame, then a layout pass and a
 /// repaint pass; every pass calls OnGUI of every enabled behaviour on an active object. Only the repaint pass

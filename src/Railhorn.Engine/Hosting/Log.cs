@@ -1,9 +1,5 @@
 namespace Railhorn.Engine.Hosting;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text, long Frame);
-
 /// <summary>
 /// The engine's log: one line per entry, kept in memory (for tests and the in-game console) and passed to
 /// any attached sinks (console, file). Memory keeps the newest <see cref="Capacity"/> entries.

@@ -11,15 +11,6 @@ using Railhorn.Engine.World;
 
 namespace Railhorn.Engine.Hosting;
 
-/// <summary>Draws a frame; the desktop program supplies one, the headless host none.</summary>
-public interface IFrameRenderer
-{
-    /// <summary>3D world and UI canvas, before the GUI passes.</summary>
-    void DrawScene(Runtime runtime);
-    /// <summary>The GUI draw commands recorded by the repaint pass.</summary>
-    void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands);
-}
-
 /// <summary>
 /// Owns one game world: its objects, clock, scheduler, physics, input, UI, GUI, audio, preferences and log,
 /// and runs its frames in a fixed order (see <see cref="Behaviour"/>). Not thread-safe: one thread drives it.

@@ -7,12 +7,6 @@ using Railhorn.Engine.Input;
 
 namespace Railhorn.Engine.UI;
 
-/// <summary>Receives UI elements in drawing order, back to front.</summary>
-public interface IUiVisitor
-{
-    void Visit(GameObject element, in UiRect rect, float scale);
-}
-
 /// <summary>
 /// Lays out canvases and routes the pointer and key shortcuts to UI elements (frame step 5).
 /// Drawing order: canvases by sort order, then each tree depth-first; the last element drawn under the

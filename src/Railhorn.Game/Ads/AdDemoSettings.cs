@@ -1,5 +1,5 @@
 using Railhorn.Engine.Core;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Ads;
 

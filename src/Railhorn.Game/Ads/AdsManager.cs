@@ -1,7 +1,7 @@
 using System.Globalization;
 using Railhorn.Engine.Core;
 using Railhorn.Game.Level;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Ads;
 

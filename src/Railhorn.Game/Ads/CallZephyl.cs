@@ -1,6 +1,6 @@
 using Railhorn.Engine.Core;
 using Railhorn.Engine.UI;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Ads;
 

@@ -8,6 +8,5 @@ internal static class LevelComponents
     {
         r.Add<GamePlayManager>();
         r.Add<Timer>();
-        r.Add<AutoDriver>();
     }
 }

@@ -1,4 +1,4 @@
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Share;
 
 namespace Railhorn.Game.Menus;
 

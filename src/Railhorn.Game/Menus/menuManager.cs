@@ -1,7 +1,7 @@
 using Railhorn.Engine.Core;
 using Railhorn.Game.Ads;
 using Railhorn.Game.Level;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Share;
 
 namespace Railhorn.Game.Menus;
 

@@ -8,7 +8,6 @@ internal static class TrackComponents
     {
         r.Add<destinationPoint>();
         r.Add<PracticeComplete>();
-        r.Add<TrackBuilder>();
         r.Add<StationPoint>();
         r.Add<CargoPoint>();
         r.Add<Crane>();

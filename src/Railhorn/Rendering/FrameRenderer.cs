@@ -1,5 +1,7 @@
 using System.Numerics;
 using Railhorn.Desktop.Diagnostics;
+using Railhorn.Desktop.Rendering.Screen;
+using Railhorn.Desktop.Rendering.World;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
 

@@ -3,7 +3,7 @@ using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Storage;
 using Railhorn.Game.Ads;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Tests.Ads;
 

@@ -2,7 +2,7 @@ using Railhorn.Engine.Content;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
 using Railhorn.Game.Ads;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Tests.Ads;
 

@@ -4,7 +4,7 @@ using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Input;
 using Railhorn.Engine.UI;
 using Railhorn.Game.Ads;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Tests.Ads;
 

@@ -1,4 +1,4 @@
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Tests.Ads;
 

@@ -3,7 +3,7 @@ using Railhorn.Engine.Input;
 using Railhorn.Engine.UI;
 using Railhorn.Game.Ads;
 using Railhorn.Game.Level;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 
 namespace Railhorn.Game.Tests.Ads;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Physics;
 using Railhorn.Game.Animals;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 
 namespace Railhorn.Game.Tests.Animals;
 

@@ -3,7 +3,7 @@ using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Storage;
 using Railhorn.Game.Level;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Ads;
 using Railhorn.Game.Tests.Menus;
 
 namespace Railhorn.Game.Tests.Flow;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Physics;
-using Railhorn.Game.Level;
+using Railhorn.Game.Layout;
 using Railhorn.Game.Platform;
 using Railhorn.Game.Track;
 

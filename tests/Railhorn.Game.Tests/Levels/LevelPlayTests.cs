@@ -1,4 +1,5 @@
 using Railhorn.Engine.Content;
+using Railhorn.Game.Autoplay;
 using Railhorn.Game.Level;
 using Railhorn.Game.Track;
 using Xunit.Abstractions;

@@ -3,7 +3,7 @@ using Railhorn.Engine.Input;
 using Railhorn.Engine.Storage;
 using Railhorn.Game.Level;
 using Railhorn.Game.Menus;
-using Railhorn.Game.Platform;
+using Railhorn.Game.Platform.Share;
 
 namespace Railhorn.Game.Tests.Menus;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Physics;
 using Railhorn.Game.Level;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 using Railhorn.Game.Track;
 
 namespace Railhorn.Game.Tests.Track;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Railhorn.Engine.Content;
 using Railhorn.Engine.Hosting;
-using Railhorn.Game.Ads;
 using Railhorn.Game.Animals;
 using Railhorn.Game.Camera;
+using Railhorn.Game.Layout;
+using Railhorn.Game.Tests.Layout;
 using Railhorn.Game.Track;
 using Railhorn.Game.Train;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Railhorn.Engine.Core;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 using Railhorn.Game.Train;
 
 namespace Railhorn.Game.Tests.Train;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Railhorn.Engine.Core;
 using Railhorn.Game.Level;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 
 namespace Railhorn.Game.Tests.Train;
 

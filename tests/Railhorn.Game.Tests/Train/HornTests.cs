@@ -4,7 +4,7 @@ using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
 using Railhorn.Game.Animals;
 using Railhorn.Game.Platform;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 using Railhorn.Game.Train;
 
 namespace Railhorn.Game.Tests.Train;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Railhorn.Engine.Audio;
-using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Input;
 using Railhorn.Engine.Physics;
 using Railhorn.Engine.UI;
 using Railhorn.Game.Animals;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 using Railhorn.Game.Train;
 
 namespace Railhorn.Game.Tests.Train;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Railhorn.Game.Tests.Level;
+using Railhorn.Game.Tests.Levels;
 
 namespace Railhorn.Game.Tests.Train;
 

@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Animation;
+
+public enum WrapMode { Once, Loop }

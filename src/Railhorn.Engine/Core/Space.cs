@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Core;
+
+public enum Space { Self, World }

@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Gui;
+
+public enum GuiEventType { Layout, Repaint, MouseDown, MouseUp }

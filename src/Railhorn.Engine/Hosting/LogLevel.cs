@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Hosting;
+
+public enum LogLevel { Info, Warning, Error }

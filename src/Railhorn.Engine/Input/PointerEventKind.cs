@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.Input;
+
+public enum PointerEventKind { Down, Up }

@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.UI;
+
+public enum ButtonState { Normal, Highlighted, Pressed, Disabled }

@@ -1,0 +1,14 @@
+using Railhorn.Engine.Core;
+
+namespace Railhorn.Engine.UI;
+
+/// <summary>Root of a UI tree; covers the screen and scales its children from the reference resolution.</summary>
+public sealed class Canvas : Component
+{
+    public int sortOrder;
+    public float referenceWidth = 1920;
+    public float referenceHeight = 1080;
+
+    /// <summary>Pixels per reference unit for a screen size: the geometric mean of the width and height ratios.</summary>
+    public float ScaleFor(int screenW, int screenH) => MathF.Sqrt(screenW / referenceWidth * (screenH / referenceHeight));
+}

@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(); }

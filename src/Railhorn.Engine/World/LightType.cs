@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.World;
+
+public enum LightType { Directional, Point }

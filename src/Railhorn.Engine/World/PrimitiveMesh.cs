@@ -1,0 +1,3 @@
+namespace Railhorn.Engine.World;
+
+public enum PrimitiveMesh { None, Cube, Sphere, Cylinder, Cone, Plane, Custom }

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Railhorn.Engine.Core;
+
+namespace Railhorn.Game.Layout;
+
+/// <summary>
+/// Lays out a route from a short path description and creates its waypoints as children named WP0, WP1, …
+/// every <see cref="spacing"/> units, so levels stay editable by hand. The path is a list of segments:
+/// <c>S40</c> straight 40 units, <c>L30:80</c> curve 30° left over 80 units, <c>R15:40</c> right;
+/// a suffix <c>^3</c> or <c>_3</c> climbs or descends 3 units over that segment. A branch starts at a point
+/// of another route given as a waypoint index (fractions allowed).
+/// </summary>
+public class RouteBuilder : Behaviour
+{
+    public string path = "S200";
+    /// <summary>Initial heading in degrees about Y; 0 is +Z, 90 is +X.</summary>
+    public float heading;
+    public float spacing = 20f;
+    /// <summary>Distance from the start to the first waypoint; the spacing when 0.</summary>
+    public float firstAt;
+    public RouteBuilder? branchOf;
+    public float branchIndex;
+
+    private readonly List<Vector3> _centre = new();
+    private readonly List<float> _headings = new();
+    private readonly List<Vector3> _waypoints = new();
+    private bool _built;
+    private const float Step = 0.5f;
+
+    /// <summary>Centre line sampled every half unit, from the start.</summary>
+    public IReadOnlyList<Vector3> CentreLine { get { EnsureBuilt(); return _centre; } }
+
+    public IReadOnlyList<Vector3> WaypointPositions { get { EnsureBuilt(); return _waypoints; } }
+
+    public float Length { get { EnsureBuilt(); return (_centre.Count - 1) * Step; } }
+
+    public override void Awake() => EnsureBuilt();
+
+    /// <summary>Builds once; safe to call from any other component's Awake.</summary>
+    public void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        var (start, yaw) = StartPose();
+        Trace(start, yaw);
+        PlaceWaypoints();
+    }
+
+    private (Vector3, float) StartPose()
+    {
+        if (branchOf != null)
+        {
+            branchOf.EnsureBuilt();
+            return branchOf.PoseAtIndex(branchIndex);
+        }
+        return (transform.position, heading);
+    }
+
+    /// <summary>Position and heading at a waypoint index (fractions interpolate along the line; negative goes back toward the start).</summary>
+    public (Vector3 position, float heading) PoseAtIndex(float index)
+    {
+        EnsureBuilt();
+        float d = (firstAt > 0 ? firstAt : spacing) + index * spacing;
+        return PoseAtDistance(d);
+    }
+
+    public (Vector3 position, float heading) PoseAtDistance(float d)
+    {
+        EnsureBuilt();
+        if (_centre.Count == 0) return (transform.position, heading);
+        float f = Math.Clamp(d / Step, 0, _centre.Count - 1);
+        int i = (int)MathF.Floor(f);
+        int j = Math.Min(i + 1, _centre.Count - 1);
+        float u = f - i;
+        return (Vector3.Lerp(_centre[i], _centre[j], u), _headings[i] + (_headings[j] - _headings[i]) * u);
+    }
+
+    private void Trace(Vector3 p, float yaw)
+    {
+        _centre.Clear();
+        _headings.Clear();
+        _centre.Add(p);
+        _headings.Add(yaw);
+        foreach (var seg in Parse(path))
+        {
+            int steps = Math.Max(1, (int)MathF.Round(seg.Length / Step));
+            float dYaw = seg.Turn / steps;
+            float startY = p.Y;
+            for (int s = 1; s <= steps; s++)
+            {
+                yaw += dYaw;
+                var dir = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0, MathF.Cos(yaw * MathX.Deg2Rad));
+                p += dir * (seg.Length / steps);
+                float t = (float)s / steps;
+                p.Y = startY + seg.Climb * t * t * (3 - 2 * t);
+                _centre.Add(p);
+                _headings.Add(yaw);
+            }
+        }
+    }
+
+    private void PlaceWaypoints()
+    {
+        _waypoints.Clear();
+        // a scene may also list waypoints by hand; then they are kept as they are
+        if (transform.childCount > 0)
+        {
+            for (int i = 0; i < transform.childCount; i++) _waypoints.Add(transform.GetChild(i).position);
+            return;
+        }
+        float total = (_centre.Count - 1) * Step;
+        float first = firstAt > 0 ? firstAt : spacing;
+        int n = 0;
+        for (float d = first; d <= total + 0.01f; d += spacing)
+        {
+            var (pos, _) = PoseAtDistance(d);
+            var wp = Engine.CreateObject("WP" + n.ToString(CultureInfo.InvariantCulture), transform);
+            wp.transform.position = pos;
+            _waypoints.Add(pos);
+            n++;
+        }
+    }
+
+    private readonly record struct Segment(float Length, float Turn, float Climb);
+
+    private static IEnumerable<Segment> Parse(string text)
+    {
+        foreach (var raw in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var token = raw;
+            float climb = 0f;
+            int c = token.IndexOfAny(new[] { '^', '_' });
+            if (c > 0)
+            {
+                climb = Num(token[(c + 1)..]) * (token[c] == '^' ? 1 : -1);
+                token = token[..c];
+            }
+            char kind = char.ToUpperInvariant(token[0]);
+            var body = token[1..];
+            switch (kind)
+            {
+                case 'S':
+                    yield return new Segment(Num(body), 0, climb);
+                    break;
+                case 'L':
+                case 'R':
+                    var parts = body.Split(':');
+                    float deg = Num(parts[0]);
+                    float len = parts.Length > 1 ? Num(parts[1]) : deg * 2f;
+                    yield return new Segment(len, kind == 'R' ? deg : -deg, climb);
+                    break;
+                default:
+                    throw new FormatException($"route segment '{raw}': use S<length>, L<degrees>:<length> or R<degrees>:<length>");
+            }
+        }
+    }
+
+    private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+}

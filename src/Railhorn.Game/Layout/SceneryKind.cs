@@ -1,0 +1,3 @@
+namespace Railhorn.Game.Layout;
+
+public enum SceneryKind { Trees, Pines, Rocks, Bushes, Houses, Fence }

@@ -1,7 +1,0 @@
-namespace Railhorn.Game.Platform;
-
-/// <summary>Why a load failed: no fill, a network error, a frequency cap.</summary>
-public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
-{
-    public string Message { get; } = message;
-}

@@ -1,4 +1,0 @@
-namespace Railhorn.Game.Platform;
-
-/// <summary>Where a banner view sits on the screen.</summary>
-public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }

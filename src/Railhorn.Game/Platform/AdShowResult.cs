@@ -1,4 +1,0 @@
-namespace Railhorn.Game.Platform;
-
-/// <summary>How a placement ad ended.</summary>
-public enum AdShowResult { Failed = 0, Skipped = 1, Finished = 2 }

@@ -1,0 +1,110 @@
+using Railhorn.Engine.Hosting;
+using Raylib_cs;
+
+namespace Railhorn.Desktop.Rendering.Screen;
+
+/// <summary>
+/// The bundled TTF faces rasterised at a few sizes; text is drawn from the nearest size at or above the one
+/// asked for, with bilinear filtering, so it stays crisp at any window size.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+
+    private readonly Face[] _regular;
+    private readonly Face[] _bold;
+
+    public FontSet(string? fontsDir, Log log)
+    {
+        var codepoints = Codepoints();
+        _regular = LoadFaces(fontsDir, "DejaVuSans.ttf", codepoints, log);
+        _bold = LoadFaces(fontsDir, "DejaVuSans-Bold.ttf", codepoints, log);
+    }
+
+    /// <summary>The face for a style ("bold" or anything else for regular) at a pixel size.</summary>
+    public Face Pick(string style, float pixels)
+    {
+        var faces = string.Equals(style, "bold", StringComparison.OrdinalIgnoreCase) ? _bold : _regular;
+        for (int i = 0; i < faces.Length; i++)
+            if (faces[i].Font.BaseSize >= pixels * 0.92f) return faces[i];
+        return faces[^1];
+    }
+
+    private static Face[] LoadFaces(string? dir, string file, int[] codepoints, Log log)
+    {
+        var path = dir == null ? null : Path.Combine(dir, file);
+        if (path == null || !File.Exists(path))
+        {
+            log.Warning($"fonts: {file} not found; using the built-in bitmap font");
+            return new[] { new Face(Raylib.GetFontDefault(), owned: false) };
+        }
+        var faces = new Face[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            faces[i] = new Face(font, owned: true);
+        }
+        return faces;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _regular) f.Dispose();
+        foreach (var f in _bold) f.Dispose();
+    }
+
+    /// <summary>One rasterised size with a direct codepoint → glyph table, so drawing needs no searching.</summary>
+    public sealed class Face : IDisposable
+    {
+        private const int Direct = 0x2800;
+        private readonly int[] _index = new int[Direct];
+        private readonly Dictionary<int, int> _far = new();
+        private readonly bool _owned;
+
+        public Face(Font font, bool owned)
+        {
+            Font = font;
+            _owned = owned;
+            Array.Fill(_index, -1);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                int cp = font.Glyphs[i].Value;
+                if ((uint)cp < Direct) _index[cp] = i;
+                else _far[cp] = i;
+            }
+            Fallback = IndexOf('?');
+            if (Fallback < 0) Fallback = 0;
+        }
+
+        public Font Font { get; }
+        public int Fallback { get; }
+
+        public int IndexOf(int codepoint)
+        {
+            if ((uint)codepoint < Direct) return _index[codepoint];
+            return _far.TryGetValue(codepoint, out var i) ? i : -1;
+        }
+
+        /// <summary>Advance of a glyph in pixels at the face's own size.</summary>
+        public float Advance(int glyph)
+        {
+            var g = Font.Glyphs[glyph];
+            return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
+        }
+
+        public void Dispose()
+        {
+            if (_owned) Raylib.UnloadFont(Font);
+        }
+    }
+}

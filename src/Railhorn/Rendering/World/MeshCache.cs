@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using Railhorn.Engine.World;
+
+namespace Railhorn.Desktop.Rendering.World;
+
+/// <summary>
+/// Keeps one uploaded copy of every mesh in use: the primitives, generated meshes (re-uploaded when their
+/// version changes) and terrains (rebuilt when theirs does). Meshes not drawn for a while are released.
+/// Coarser forms of generated meshes for far away are worked out on the thread pool and uploaded a few a
+/// frame as they come in; until then the full pieces are drawn.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private const int ReleaseAfterFrames = 180;
+
+    private readonly Dictionary<PrimitiveMesh, GpuMesh> _primitives = new();
+    private readonly Dictionary<MeshData, GpuMesh> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private long _frame;
+    // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
+    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
+    private const int UploadsPerFrame = 4;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        for (int i = 0; i < UploadsPerFrame && _finished.TryDequeue(out var done); i++)
+        {
+            if (done.mesh.Released) continue;
+            var parts = done.set.Parts;
+            for (int k = 0; k < parts.Length; k++) parts[k] = GpuMesh.UploadPart(done.forms[k]);
+            done.mesh.SetLods(done.part, done.set);
+        }
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (key, mesh) in _custom)
+            if (_frame - mesh.LastUsed > ReleaseAfterFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _custom[(MeshData)key].Dispose();
+            _custom.Remove((MeshData)key);
+        }
+        _stale.Clear();
+        foreach (var (key, terrain) in _terrains)
+            if (_frame - terrain.LastUsed > ReleaseAfterFrames) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _terrains[(Terrain)key].Dispose();
+            _terrains.Remove((Terrain)key);
+        }
+    }
+
+    public GpuMesh Primitive(PrimitiveMesh kind)
+    {
+        if (!_primitives.TryGetValue(kind, out var g))
+        {
+            g = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+            int details = PrimitiveMeshes.Details(kind);
+            if (details > 1 && g.Parts.Count == 1)
+            {
+                var coarse = new GpuPart[details - 1];
+                var errors = new float[details - 1];
+                for (int d = 1; d < details; d++)
+                {
+                    coarse[d - 1] = GpuMesh.UploadPart(MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0]);
+                    errors[d - 1] = PrimitiveMeshes.DetailError(d);
+                }
+                g.SetLods(0, new LodSet(coarse, errors));
+            }
+            _primitives[kind] = g;
+        }
+        return g;
+    }
+
+    public GpuMesh Custom(MeshData data)
+    {
+        if (!_custom.TryGetValue(data, out var g) || g.Version != data.Version)
+        {
+            g?.Dispose();
+            g = GpuMesh.Upload(data, byCells: true, out var chunks);
+            _custom[data] = g;
+            Simplify(g, chunks);
+        }
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    // its own method, so the closure is only made when a mesh is uploaded, not on every call of the lookup
+    private void Simplify(GpuMesh mesh, List<MeshChunk> chunks) =>
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            for (int p = 0; p < chunks.Count && !mesh.Released; p++)
+            {
+                var (forms, errors) = MeshSimplifier.Forms(chunks[p]);
+                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, new LodSet(new GpuPart[forms.Count], errors.ToArray())));
+            }
+        });
+
+    public GpuTerrain Terrain(Terrain terrain)
+    {
+        if (!_terrains.TryGetValue(terrain, out var g) || g.Version != terrain.version || g.Source != terrain.heights)
+        {
+            g?.Dispose();
+            g = GpuTerrain.Upload(terrain);
+            g.Version = terrain.version;
+            g.Source = terrain.heights;
+            _terrains[terrain] = g;
+        }
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _primitives.Values) g.Dispose();
+        foreach (var g in _custom.Values) g.Dispose();
+        foreach (var g in _terrains.Values) g.Dispose();
+        _primitives.Clear(); _custom.Clear(); _terrains.Clear();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Railhorn.Desktop.Rendering.World;
+
+/// <summary>
+/// Coarser forms of a piece for far away, by clustering: the corners within one cube of a grid become one
+/// corner at their mean (normal and colour averaged too), and triangles left without area go. Detail finer
+/// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved, which is
+/// the error the renderer weighs against pixels on screen.
+/// </summary>
+public static class MeshSimplifier
+{
+    /// <summary>Grid cubes tried, world units; a size is kept only when it drops enough triangles.</summary>
+    public static readonly float[] CellSizes = { 0.4f, 0.8f, 1.6f, 3.2f };
+    /// <summary>A coarser form must have at most this share of the triangles of the last one kept.</summary>
+    public const float MaxShare = 0.7f;
+    /// <summary>Pieces smaller than this are not worth simplifying.</summary>
+    public const int MinTriangles = 200;
+
+    /// <summary>The forms worth keeping, coarsest last, with their errors; empty when none is.</summary>
+    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk)
+    {
+        var forms = new List<MeshChunk>();
+        var errors = new List<float>();
+        int last = chunk.Indices.Length / 3;
+        if (last < MinTriangles) return (forms, errors);
+        foreach (var size in CellSizes)
+        {
+            var coarse = Cluster(chunk, size, out float error);
+            int triangles = coarse?.Indices.Length / 3 ?? 0;
+            if (triangles > last * MaxShare) continue;
+            if (coarse == null) break; // nothing left at this size: the piece is gone from here on
+            forms.Add(coarse);
+            errors.Add(error);
+            last = triangles;
+        }
+        return (forms, errors);
+    }
+
+    /// <summary>
+    /// The piece with its corners merged in cubes of <paramref name="cell"/>; null when no triangle is left.
+    /// Drawn from both sides: merging can turn a face over. <paramref name="error"/> is the largest distance a
+    /// corner moved, or the size of the piece when nothing is left.
+    /// </summary>
+    public static MeshChunk? Cluster(MeshChunk chunk, float cell, out float error)
+    {
+        var p = chunk.Positions;
+        var n = chunk.Normals;
+        var c = chunk.Colors;
+        int vertices = chunk.VertexCount;
+        var ids = new Dictionary<(int, int, int), int>();
+        var cluster = new int[vertices];
+        var sumP = new List<Vector3>(); var sumN = new List<Vector3>(); var sumC = new List<Vector4>(); var count = new List<int>();
+        for (int v = 0; v < vertices; v++)
+        {
+            var q = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
+            var key = ((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Y / cell), (int)MathF.Floor(q.Z / cell));
+            if (!ids.TryGetValue(key, out var id))
+            {
+                ids[key] = id = sumP.Count;
+                sumP.Add(Vector3.Zero); sumN.Add(Vector3.Zero); sumC.Add(Vector4.Zero); count.Add(0);
+            }
+            cluster[v] = id;
+            sumP[id] += q;
+            sumN[id] += new Vector3(n[v * 3], n[v * 3 + 1], n[v * 3 + 2]);
+            sumC[id] += new Vector4(c[v * 4], c[v * 4 + 1], c[v * 4 + 2], c[v * 4 + 3]);
+            count[id]++;
+        }
+
+        error = 0f;
+        for (int v = 0; v < vertices; v++)
+        {
+            int id = cluster[v];
+            var q = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
+            error = MathF.Max(error, Vector3.Distance(q, sumP[id] / count[id]));
+        }
+
+        // triangles that still span three corners, each once whichever way it winds
+        var kept = new List<int>();
+        var seen = new HashSet<(int, int, int)>();
+        var idx = chunk.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = cluster[idx[t]], b = cluster[idx[t + 1]], d = cluster[idx[t + 2]];
+            if (a == b || b == d || a == d) continue;
+            int lo = Math.Min(a, Math.Min(b, d)), hi = Math.Max(a, Math.Max(b, d)), mid = a + b + d - lo - hi;
+            if (!seen.Add((lo, mid, hi))) continue;
+            kept.Add(a); kept.Add(b); kept.Add(d);
+        }
+        if (kept.Count == 0)
+        {
+            error = chunk.Radius * 2f;
+            return null;
+        }
+
+        // only the corners still used, renumbered
+        var remap = new Dictionary<int, ushort>();
+        var positions = new List<float>(); var normals = new List<float>(); var colors = new List<byte>();
+        var indices = new ushort[kept.Count];
+        for (int i = 0; i < kept.Count; i++)
+        {
+            int id = kept[i];
+            if (!remap.TryGetValue(id, out var k))
+            {
+                k = (ushort)remap.Count;
+                remap[id] = k;
+                var q = sumP[id] / count[id];
+                var m = sumN[id];
+                m = m.LengthSquared() > 1e-12f ? Vector3.Normalize(m) : Vector3.UnitY;
+                var o = sumC[id] / count[id];
+                positions.Add(q.X); positions.Add(q.Y); positions.Add(q.Z);
+                normals.Add(m.X); normals.Add(m.Y); normals.Add(m.Z);
+                colors.Add((byte)MathF.Round(o.X)); colors.Add((byte)MathF.Round(o.Y)); colors.Add((byte)MathF.Round(o.Z)); colors.Add((byte)MathF.Round(o.W));
+            }
+            indices[i] = k;
+        }
+        return new MeshChunk(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices);
+    }
+}
