@@ -18,7 +18,7 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal bool _enabledCalled;
     internal bool _pendingStart;
-    internal Hosting.Runtime.TypeInfo? _typeInfo;
+    internal Hosting.BehaviourTypeInfo? _typeInfo;
 
     /// <summary>Enabled behaviours on active objects get their frame calls. Setting it calls OnEnable/OnDisable.</summary>
     public bool enabled

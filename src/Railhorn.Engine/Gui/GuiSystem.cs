@@ -104,7 +104,7 @@ public sealed class GuiSystem
         {
             var b = behaviours[i];
             if (!b._started || !b._enabled || b._destroyed || !b._gameObject!._activeInHierarchy) continue;
-            if (!Runtime.TypeInfo.Of(b).OnGui) continue;
+            if (!BehaviourTypeInfo.Of(b).OnGui) continue;
             color = Vector4.One;
             depth = 0;
             _runtime.SafeCall(b, "OnGUI", static x => x.OnGUI());
