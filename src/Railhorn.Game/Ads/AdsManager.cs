@@ -14,7 +14,8 @@ namespace Railhorn.Game.Ads;
 public class AdsManager : Behaviour, IPlacementAdListener
 {
     private static AdsManager? _instance;
-    private static Action? _initCallback;
+    // the networks' start-up reports back to nothing; one shared callback, not one per start
+    private static readonly Action InitCallback = static () => { };
 
     /// <summary>The registered manager, or null before one has started (or after it was destroyed).</summary>
     public static AdsManager? Instance
@@ -87,7 +88,7 @@ public class AdsManager : Behaviour, IPlacementAdListener
         isVelmoInterstitialLoaded = false;
         isVelmoRewardedVideoLoaded = false;
 
-        Networks.Primary.Initialize(_initCallback ??= static () => { });
+        Networks.Primary.Initialize(InitCallback);
 
         Networks.Placement.AddListener(this);
         Networks.Placement.Initialize(_NimbraAppID, isShowTestAds);

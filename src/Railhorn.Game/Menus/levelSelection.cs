@@ -47,7 +47,7 @@ public class levelSelection : Behaviour
     public bool oneTime;
     public int Levelcout;
 
-    private static levelSelection? instance;
+    internal static levelSelection? instance;
 
     public static levelSelection Instance => Registered.Get(ref instance);
 

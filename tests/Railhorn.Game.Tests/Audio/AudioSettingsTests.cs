@@ -115,7 +115,7 @@ public class AudioSettingsTests
 
     private static HeadlessHost SettingsOpen(Action<PreferencesStore>? prefs = null)
     {
-        MenuFixtures.ResetStatics();
+        ClassWideState.Clear();
         var host = Host(prefs);
         host.Load("menu").Frames();
         host.Click("Setting");

@@ -24,7 +24,7 @@ internal static class MenuContent
     /// <summary>A host started in a real menu scene, with the ad manager of the splash already registered.</summary>
     public static HeadlessHost Start(string scene, Action<PreferencesStore>? prefs = null)
     {
-        MenuFixtures.ResetStatics();
+        ClassWideState.Clear();
         var host = new HeadlessHost(Game());
         // the house networks fill nothing here, so no full-screen ad covers the screens under test
         AdNetworks.InstallHouse(host.Runtime, new AdNetworkSettings { Fill = false });

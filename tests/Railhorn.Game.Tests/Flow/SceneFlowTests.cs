@@ -131,7 +131,7 @@ public class SceneFlowTests
     [Fact]
     public void Every_scene_transition_on_the_fixture_scenes()
     {
-        MenuFixtures.ResetStatics();
+        ClassWideState.Clear();
         var host = new HeadlessHost(MenuFixtures.AllScenes());
         host.Load(SceneNames.Splash);
         host.Frames();

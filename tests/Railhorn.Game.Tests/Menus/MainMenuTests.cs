@@ -87,7 +87,7 @@ public class MainMenuTests
         var dir = Directory.CreateTempSubdirectory("railhorn-menu-");
         try
         {
-            MenuFixtures.ResetStatics();
+            ClassWideState.Clear();
             var host = new HeadlessHost(MenuFixtures.AllScenes(), PreferencesStore.Open(dir.FullName));
             host.Load(SceneNames.MainMenu);
             host.Frames();

@@ -29,9 +29,6 @@ internal static class MenuFixtures
     public const string ShareTitle = "Railhorn";
     public const string ShareUrl = "https://railhorn.example/";
 
-    /// <summary>Forgets the ad manager of an earlier test, whose runtime is gone.</summary>
-    public static void ResetStatics() => AdsManager.Instance = null;
-
     /// <summary>The stand-in ad manager; it survives loads, so put it in the first scene.</summary>
     public static AdsManager Ads(Runtime rt) => rt.CreateObject("AdsManager").AddComponent<AdsManager>();
 
@@ -257,7 +254,7 @@ internal static class MenuFixtures
     /// <summary>A host on the fixture scenes, started in the named scene with the ad manager already registered.</summary>
     public static HeadlessHost Start(string scene, Action<Engine.Storage.PreferencesStore>? prefs = null)
     {
-        ResetStatics();
+        ClassWideState.Clear();
         var host = new HeadlessHost(AllScenes());
         prefs?.Invoke(host.Prefs);
         if (scene != SceneNames.Splash)

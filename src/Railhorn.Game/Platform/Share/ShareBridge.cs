@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Game.Platform.Share;
@@ -15,12 +17,33 @@ public static class ShareBridge
         [DesktopShare.ClassName] = static runtime => new DesktopShare(runtime),
     };
 
-    private static WeakReference<Runtime>? _runtime;
+    // kept per runtime, as the ad networks are, so a runtime that is gone takes its attachment with it;
+    // the value is when it was attached
+    private static readonly ConditionalWeakTable<Runtime, StrongBox<long>> PerRuntime = new();
 
     /// <summary>The game whose platform and log the bridged classes use; the latest attached wins.</summary>
-    public static Runtime? Runtime => _runtime != null && _runtime.TryGetTarget(out var r) ? r : null;
+    public static Runtime? Runtime
+    {
+        get
+        {
+            Runtime? latest = null;
+            long at = long.MinValue;
+            foreach (var (runtime, attachment) in PerRuntime)
+                if (attachment.Value > at) { latest = runtime; at = attachment.Value; }
+            return latest;
+        }
+    }
 
-    public static void Attach(Runtime runtime) => _runtime = new WeakReference<Runtime>(runtime);
+    public static void Attach(Runtime runtime)
+    {
+        // later than every attachment so far, even within one tick of the clock
+        long at = Stopwatch.GetTimestamp();
+        foreach (var (_, attachment) in PerRuntime) at = Math.Max(at, attachment.Value + 1);
+        PerRuntime.AddOrUpdate(runtime, new StrongBox<long>(at));
+    }
+
+    /// <summary>Forgets every attached game, as at the start of a run.</summary>
+    internal static void DetachAll() => PerRuntime.Clear();
 
     /// <summary>Adds or replaces a class under a name.</summary>
     public static void Register(string className, Func<Runtime?, IBridgedClass> create) => Classes[className] = create;

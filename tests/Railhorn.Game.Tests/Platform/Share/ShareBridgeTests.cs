@@ -43,4 +43,17 @@ public class ShareBridgeTests
         Assert.Contains("com.myplugin.test.Missing", rt.Log.Entries[0].Text);
         Assert.Null(((RecordingPlatform)rt.Platform).Clipboard);
     }
+
+    [Fact]
+    public void The_latest_attached_game_is_the_one_shared_into_until_all_are_forgotten()
+    {
+        var first = Attached();
+        var second = Attached();
+        Assert.Same(second, ShareBridge.Runtime);
+        ShareBridge.Attach(first);
+        Assert.Same(first, ShareBridge.Runtime);
+        ShareBridge.DetachAll();
+        Assert.Null(ShareBridge.Runtime);
+        GC.KeepAlive(second);
+    }
 }
