@@ -59,41 +59,12 @@ public static class Program
             // the scripted driver plays every level that loads, through the on-screen buttons
             if (options.Autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
 
-            string? first;
-            if (options.Scene != null)
-            {
-                first = runtime.Scenes.ResolveName(options.Scene);
-                if (first == null)
-                {
-                    Console.Error.WriteLine($"railhorn: no scene named '{options.Scene}'");
-                    return BadArguments;
-                }
-                if (source.Prepare(first, out var error) == null)
-                {
-                    runtime.Log.Error($"scene load: '{first}' cannot be loaded: {error}");
-                    return 1;
-                }
-                // a level opened directly runs as if picked in level selection, which keys its per-level actions
-                int level = Railhorn.Game.Level.SceneNames.LevelNumber(first);
-                if (level > 0)
-                {
-                    runtime.Prefs.SetInt(Railhorn.Game.Level.PrefKeys.Level1Select, level);
-                    runtime.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
-                }
-            }
-            else
-            {
-                first = FirstScene(source, contentRoot, runtime.Log);
-                if (first == null)
-                {
-                    runtime.Log.Error("content: there is no scene to start with");
-                    return 1;
-                }
-            }
+            var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
+            if (start == null) return failure;
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
-            return host.Run(first, new WindowSettings
+            return host.Run(start, new WindowSettings
             {
                 Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
                 ScreenshotPath = options.ScreenshotPath,
@@ -114,19 +85,5 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
-    }
-
-    /// <summary>"splash" when it loads, else "demo"; a broken splash is reported and skipped.</summary>
-    private static string? FirstScene(Engine.Core.ISceneSource source, string? contentRoot, Log log)
-    {
-        foreach (var name in new[] { "splash", "demo" })
-        {
-            // the build order may name a scene whose file is not written yet
-            bool exists = contentRoot != null ? File.Exists(ContentPaths.SceneFile(contentRoot, name)) : source.Names.Contains(name);
-            if (!exists) continue;
-            if (source.Prepare(name, out var error) != null) return name;
-            log.Warning($"scene load: '{name}' cannot be loaded: {error}");
-        }
-        return null;
     }
 }

@@ -81,7 +81,13 @@ public sealed class SceneManager
             _runtime.Log.Error($"scene load: '{name}' cannot be loaded: {error}");
             return;
         }
-        _runtime.ReplaceScene(prepared, new Scene(name, BuildIndexOf(name)));
+        Replace(name, prepared);
+    }
+
+    /// <summary>Replaces the running scene with one prepared already, at once.</summary>
+    internal void Replace(string exactName, IPreparedScene prepared)
+    {
+        _runtime.ReplaceScene(prepared, new Scene(exactName, BuildIndexOf(exactName)));
         SceneLoaded?.Invoke(ActiveScene);
     }
 

@@ -49,4 +49,10 @@ public sealed partial class Runtime
         Scenes.LoadScene(name);
         Scenes.ProcessPending();
     }
+
+    /// <summary>
+    /// Loads a scene that was prepared already (checked before the window opened, say) at once, as the first
+    /// scene of a run, without preparing it again.
+    /// </summary>
+    public void LoadFirstScene(string exactName, IPreparedScene prepared) => Scenes.Replace(exactName, prepared);
 }

@@ -45,8 +45,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>Opens the window, plays from the first scene and returns the exit code.</summary>
-    public int Run(string firstScene, WindowSettings settings)
+    public int Run(Content.StartScene start, WindowSettings settings)
     {
+        var firstScene = start.Name;
         var log = _runtime.Log;
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
@@ -85,7 +86,7 @@ public sealed class DesktopHost
         try
         {
             UpdateSize();
-            _runtime.LoadFirstScene(firstScene);
+            _runtime.LoadFirstScene(firstScene, start.Prepared);
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())

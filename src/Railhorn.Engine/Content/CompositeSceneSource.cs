@@ -1,6 +1,6 @@
 using Railhorn.Engine.Core;
 
-namespace Railhorn.Desktop.Content;
+namespace Railhorn.Engine.Content;
 
 /// <summary>The scene files first; scenes made in code answer only for names the files do not have.</summary>
 public sealed class CompositeSceneSource : ISceneSource
