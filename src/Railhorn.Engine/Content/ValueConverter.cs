@@ -12,7 +12,7 @@ namespace Railhorn.Engine.Content;
 /// Checks a field value from a file against the C# type of the field and turns it into a factory that makes
 /// the value for one build. Every problem is reported; a value with a problem gives no factory.
 /// </summary>
-internal sealed class ValueConverter
+internal sealed partial class ValueConverter
 {
     private readonly ComponentRegistry _registry;
     private readonly AssetIndex _assets;
@@ -218,74 +218,6 @@ internal sealed class ValueConverter
     public Vector3? Vector3Of(SceneNode node, in Where w) =>
         Numbers(node, w, 3, false) is { } v ? new Vector3(v[0], v[1], v[2]) : null;
 
-    // ---------------------------------------------------------------- references
-
-    private Factory? ConvertReference(Type type, SceneNode node, in Where w)
-    {
-        if (node.Kind != SceneNodeKind.String || !node.Text.StartsWith('@'))
-            return Fail(node, w, $"expects a reference \"@id\" or \"@id/child\" to an object, found {node.Describe()}");
-        if (!Resolve(node.Text, node, w, out var target)) return null;
-        if (target == null) return static _ => null; // not checkable on its own (a prefab checked alone)
-        if (type == typeof(GameObject)) return ctx => ctx.Objects[target];
-        if (type == typeof(Transform)) return ctx => ctx.Objects[target].transform;
-        if (!target.Components.Exists(c => type.IsAssignableFrom(c.Type)))
-        {
-            var has = target.Components.Select(c => c.TypeName).Distinct().ToList();
-            var list = has.Count == 0 ? "it has no components" : "it has " + string.Join(", ", has);
-            return Fail(node, w, $"'{target.Path}' has no {_registry.NameOf(type) ?? type.Name} ({list})");
-        }
-        return ctx => ctx.Objects[target].GetComponent(type);
-    }
-
-    /// <summary>
-    /// Finds the object of "@id" or "@id/child/path". False after reporting a problem; true with a null target
-    /// when the reference cannot be checked here (a prefab checked on its own).
-    /// </summary>
-    public bool Resolve(string text, SceneNode node, in Where w, out ObjectPlan? target)
-    {
-        target = null;
-        var parts = text[1..].Split('/');
-        var id = parts[0];
-        if (id.Length == 0) { Fail(node, w, $"'{text}' names no object: write \"@id\" or \"@id/child\""); return false; }
-        ObjectPlan? found = null;
-        bool ambiguous = false;
-        for (var s = w.Scope; s != null; s = s.Parent)
-        {
-            if (!s.TryFind(id, out var p)) continue;
-            if (p == null) { ambiguous = true; found = null; }
-            else found = p;
-            break;
-        }
-        if (ambiguous)
-        {
-            Fail(node, w, $"'@{id}' is ambiguous: more than one object is named '{id}'; give the one you mean an \"id\"");
-            return false;
-        }
-        if (found == null)
-        {
-            if (w.Scope.AnyAllowsUnresolved()) return true;
-            var ids = w.Scope.VisibleIds().Distinct().ToList();
-            var hint = NameSuggestions.Hint(id, ids, out var nearest);
-            Fail(node, w, $"no object with id '{id}'{hint}", nearest);
-            return false;
-        }
-        for (int i = 1; i < parts.Length; i++)
-        {
-            if (parts[i].Length == 0) continue;
-            var child = found.Child(parts[i]);
-            if (child == null)
-            {
-                var names = found.Children.Select(c => c.Name).Distinct().ToList();
-                var hint = names.Count == 0 ? $"; '{found.Path}' has no children" : NameSuggestions.Hint(parts[i], names, out _);
-                Fail(node, w, $"'{found.Path}' has no child '{parts[i]}'{hint}", NameSuggestions.Nearest(parts[i], names));
-                return false;
-            }
-            found = child;
-        }
-        target = found;
-        return true;
-    }
-
     // ---------------------------------------------------------------- assets
 
     private Factory? ConvertAsset(Type type, SceneNode node, in Where w)
@@ -304,89 +236,6 @@ internal sealed class ValueConverter
             return Fail(node, w, $"no {kind} '{name}' (neither built in nor {where}){hint}", nearest);
         }
         return ctx => ctx.Runtime.Assets.Get(type, name);
-    }
-
-    // ---------------------------------------------------------------- button bindings
-
-    private Factory? ConvertClicks(SceneNode node, in Where w)
-    {
-        if (node.Kind != SceneNodeKind.Array)
-            return Fail(node, w, $"expects a list of \"@object Component.Method\", found {node.Describe()}");
-        var bindings = new List<(ObjectPlan? target, Type type, string method, string? arg)>();
-        bool ok = true;
-        for (int i = 0; i < node.Items.Count; i++)
-        {
-            var item = node.Items[i];
-            var iw = w with { Field = $"{w.Field}[{i}]" };
-            if (ParseClick(item, iw) is { } b) bindings.Add(b);
-            else ok = false;
-        }
-        if (!ok) return null;
-        return ctx =>
-        {
-            var ev = new ClickEvent();
-            foreach (var (target, type, method, arg) in bindings)
-                if (target != null) ev.Bind(new ClickBinding(ctx.Objects[target], type, method, arg));
-            return ev;
-        };
-    }
-
-    private (ObjectPlan?, Type, string, string?)? ParseClick(SceneNode item, in Where w)
-    {
-        const string form = "write \"@object Component.Method\" or \"@object Component.Method(argument)\"";
-        if (item.Kind != SceneNodeKind.String) { Fail(item, w, $"expects a binding text, found {item.Describe()}; {form}"); return null; }
-        var text = item.Text.Trim();
-        int space = text.IndexOf(' ');
-        if (!text.StartsWith('@') || space < 0) { Fail(item, w, $"'{text}' is not a binding; {form}"); return null; }
-        var call = text[(space + 1)..].Trim();
-        string? arg = null;
-        int paren = call.IndexOf('(');
-        if (paren >= 0)
-        {
-            if (!call.EndsWith(')')) { Fail(item, w, $"'{text}' has no closing ')'; {form}"); return null; }
-            arg = call[(paren + 1)..^1];
-            call = call[..paren].Trim();
-        }
-        int dot = call.IndexOf('.');
-        if (dot <= 0 || dot == call.Length - 1) { Fail(item, w, $"'{text}' does not name Component.Method; {form}"); return null; }
-        var typeName = call[..dot];
-        var method = call[(dot + 1)..];
-        var type = _registry.Find(typeName);
-        if (type == null)
-        {
-            var names = _registry.Names.ToList();
-            var hint = NameSuggestions.Hint(typeName, names, out var nearest);
-            Fail(item, w, $"unknown component '{typeName}'{hint}", nearest);
-            return null;
-        }
-        if (!Resolve(text[..space], item, w, out var target)) return null;
-        if (target != null && !target.Components.Exists(c => type.IsAssignableFrom(c.Type)))
-        {
-            var has = target.Components.Select(c => c.TypeName).Distinct().ToList();
-            Fail(item, w, $"'{target.Path}' has no {typeName} ({(has.Count == 0 ? "it has no components" : "it has " + string.Join(", ", has))})");
-            return null;
-        }
-        if (UiSystem.FindBindable(type, method, arg != null) == null)
-        {
-            var candidates = BindableMethods(type, arg != null);
-            var hint = NameSuggestions.Hint(method, candidates, out var nearest);
-            var shape = arg != null ? "with one text parameter" : "without parameters";
-            Fail(item, w, $"{typeName} has no public method '{method}' {shape}{hint}", nearest);
-            return null;
-        }
-        return (target, type, method, arg);
-    }
-
-    private static List<string> BindableMethods(Type type, bool withArgument)
-    {
-        var result = new List<string>();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.DeclaringType == typeof(object) || m.IsSpecialName || m.IsGenericMethod) continue;
-            var ps = m.GetParameters();
-            if (withArgument ? ps.Length == 1 && ps[0].ParameterType == typeof(string) : ps.Length == 0) result.Add(m.Name);
-        }
-        return result.Distinct().ToList();
     }
 
     // ---------------------------------------------------------------- helpers
