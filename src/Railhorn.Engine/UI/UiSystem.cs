@@ -228,6 +228,18 @@ public sealed class UiSystem
 
     internal Button? ShortcutFor(Key k) => FindShortcut(k);
 
+    /// <summary>A button outside the driving controls is held down by the pointer, a touch or a key.</summary>
+    public bool HoldingMenuButton
+    {
+        get
+        {
+            if (_pressed != null && _pressed.GetComponent<Button>() != null && !FocusNavigator.UnderNoFocus(_pressed)) return true;
+            foreach (var o in _touchHeld) if (!FocusNavigator.UnderNoFocus(o)) return true;
+            foreach (var o in _keyPresses.Values) if (!FocusNavigator.UnderNoFocus(o)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Presses a button for a key, so that the key's release clicks it (the focus's Enter).</summary>
     internal void PressWithKey(Key k, GameObject target)
     {

@@ -19,7 +19,7 @@ public static class SettingDefs
     public static readonly IntSetting UiScale = new(OwnPrefKeys.DisplayUiScale, 100, 75, 150, "Interface scale");
 
     public static readonly IntSetting TouchLayout = new(OwnPrefKeys.ControlsTouchLayout, 0, 0, 1, "Touch layout");
-    public static readonly IntSetting TriggerThreshold = new(OwnPrefKeys.ControlsTriggerThreshold, 30, 10, 90, "Trigger threshold");
+    public static readonly IntSetting TriggerThreshold = new(OwnPrefKeys.ControlsTriggerThreshold, 65, 10, 90, "Trigger threshold");
 
     public static readonly IntSetting ReducedFlashes = new(OwnPrefKeys.AccessReducedFlashes, 0, 0, 1, "Reduce flashes and shake");
     public static readonly IntSetting HighContrast = new(OwnPrefKeys.AccessHighContrast, 0, 0, 1, "High-contrast HUD");

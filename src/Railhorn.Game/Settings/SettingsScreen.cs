@@ -98,7 +98,13 @@ public sealed class SettingsScreen : IOverlay
 
     public bool Covering => IsOpen;
 
-    public void Tick(Runtime runtime, float realDelta) => ApplySound(runtime);
+    private readonly BindingApplier _bindings = new();
+
+    public void Tick(Runtime runtime, float realDelta)
+    {
+        ApplySound(runtime);
+        _bindings.Apply(runtime, Settings);
+    }
 
     /// <summary>Each source hears master × music (sources under a music switch) or master × effects.</summary>
     public void ApplySound(Runtime runtime)
