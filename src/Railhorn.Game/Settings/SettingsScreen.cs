@@ -286,7 +286,7 @@ public sealed class SettingsScreen : IOverlay
         }
         y += 84 * s;
         _rowRects.Clear();
-        float rowH = 56 * s, gap = 6 * s;
+        float rowH = 46 * s, gap = 4 * s;
         for (int i = 0; i < Rows.Count; i++)
         {
             var r = new UiRect(x, y, inner, rowH);
@@ -374,7 +374,7 @@ public sealed class SettingsScreen : IOverlay
                     else
                     {
                         Rect(into, pr, Accent, 12 * s);
-                        Label(into, pr, p == 0 ? "\u2212" : "+", 34 * s, Text, left: false);
+                        Label(into, pr, p == 0 ? "-" : "+", 34 * s, Text, left: false);
                     }
                     break;
                 case SettingsRowKind.Switch:
@@ -385,7 +385,7 @@ public sealed class SettingsScreen : IOverlay
                 case SettingsRowKind.Choice:
                     var value = Settings.Get(row.Choice!);
                     Rect(into, pr, new Vector4(1f, 1f, 1f, 0.12f), 12 * s);
-                    Label(into, pr, "\u2039  " + (row.Show?.Invoke(value) ?? value) + "  \u203a", 28 * s, Text, left: false);
+                    Label(into, pr, "<  " + (row.Show?.Invoke(value) ?? value) + "  >", 28 * s, Text, left: false);
                     break;
                 case SettingsRowKind.Command:
                     Rect(into, pr, new Vector4(1f, 1f, 1f, 0.12f), 12 * s);
