@@ -38,7 +38,6 @@ public static class OwnPrefKeys
     public const string AccessReducedFlashes = "rh.access.reducedFlashes";
     public const string AccessHighContrast = "rh.access.highContrast";
     public const string AccessCaptions = "rh.access.captions";
-    public const string ProgressSeenUnlocks = "rh.progress.seenUnlocks";
 
     // replays and ghosts
 }

@@ -132,4 +132,25 @@ public class SettingsTests
         Assert.DoesNotContain(Key.H, horn.keys);
         Assert.Contains(Key.PadX, horn.keys);
     }
+
+    [Fact]
+    public void Toggle_pedals_stay_down_after_the_key_is_let_go_until_it_is_pressed_again()
+    {
+        var run = Levels.LevelRun.Start("level1", 1, driver: null);
+        GameSettings.For(run.Runtime).Set(SettingDefs.Pedals, SettingDefs.Toggle);
+        SettingsScreen.For(run.Runtime);
+        run.Host.Tap(Key.Enter); // the level's description
+        run.Host.Seconds(6f); // the opening shot, then the controls
+        var pedal = run.Host.Get<Engine.UI.Button>(Levels.LevelRun.Accelerate);
+        Assert.True(pedal.gameObject.activeInHierarchy);
+
+        run.Host.Tap(Key.W);
+        run.Host.Seconds(2f);
+        Assert.Equal(Engine.UI.ButtonState.Pressed, pedal.State);
+        Assert.True(run.Train.speed > 0f);
+
+        run.Host.Tap(Key.W);
+        run.Host.Frames(2);
+        Assert.NotEqual(Engine.UI.ButtonState.Pressed, pedal.State);
+    }
 }
