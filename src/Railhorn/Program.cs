@@ -58,6 +58,9 @@ public static class Program
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons
             if (options.Autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
+            // players get our pacing of the house interstitials; the settings screen applies volumes and bindings
+            Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
+            Railhorn.Game.Settings.SettingsScreen.For(runtime);
 
             var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
             if (start == null) return failure;
@@ -73,6 +76,7 @@ public static class Program
                 Uncapped = options.Bench,
                 Bench = options.Bench,
                 Drive = options.Drive,
+                Fullscreen = options.Fullscreen,
             });
         }
         finally

@@ -24,6 +24,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>True from Play until Stop, or until a one-shot clip has finished on the device.</summary>
     public bool isPlaying => _playing;
 
+    /// <summary>
+    /// The player's own volume level for this source (master × music or effects), under the master volume and the
+    /// mute the game switches. Not a scene setting: the settings set it each frame.
+    /// </summary>
+    public float PlayerGain { get; set; } = 1f;
+
     /// <summary>Number of times Play was called; lets tests see a sound was started.</summary>
     public int PlayCount { get; private set; }
 

@@ -24,7 +24,7 @@ public sealed class AudioSystem
         _sources.RemoveAll(static s => s.IsDestroyed && s._voice == null);
     }
 
-    public float EffectiveVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * _master;
+    public float EffectiveVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * _master * Math.Clamp(s.PlayerGain, 0f, 1f);
 
     public void Sync(IAudioDevice device)
     {

@@ -36,7 +36,7 @@ public sealed class ComponentRegistry
     public static ComponentRegistry WithEngineComponents()
     {
         var r = new ComponentRegistry();
-        r.Add<UI.RectTransform>().Add<UI.Canvas>().Add<UI.Image>().Add<UI.Text>().Add<UI.Button>();
+        r.Add<UI.RectTransform>().Add<UI.Canvas>().Add<UI.Image>().Add<UI.Text>().Add<UI.Button>().Add<UI.NoFocus>();
         r.Add<Physics.BoxCollider>().Add<Physics.SphereCollider>().Add<Physics.Body>();
         r.Add<Audio.AudioSource>();
         r.Add<Animation.AnimationPlayer>();

@@ -26,7 +26,16 @@ public sealed class UiSystem
     private GameObject? _pressed;
     private GameObject? _hovered;
 
-    internal UiSystem(Runtime runtime) { _runtime = runtime; }
+    private readonly HashSet<Key> _consumed = new();
+
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The arrow keys' and gamepad's focus over the shown buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The object that took the current pointer press, if any.</summary>
     public GameObject? Pressed => _pressed;
@@ -174,6 +183,7 @@ public sealed class UiSystem
                 var target = _pressed;
                 _pressed = null;
                 bool over = HandlerOf(HitTest(e.Position)) == target;
+                if (over) Focus.Clicked(target);
                 Release(target, over);
             }
         }
@@ -188,12 +198,15 @@ public sealed class UiSystem
         }
         _hovered = input.PointerPosition.X >= 0 ? HandlerOf(HitTest(input.PointerPosition)) : null;
 
+        _consumed.Clear();
+        Focus.Process(input, _consumed);
         if (input.DownSet.Count > 0)
         {
             _keyScratch.Clear();
             foreach (var k in input.DownSet) _keyScratch.Add(k);
             foreach (var k in _keyScratch)
             {
+                if (_consumed.Contains(k)) continue;
                 var b = FindShortcut(k);
                 if (b == null) continue;
                 _keyPresses[k] = b.gameObject;
@@ -211,6 +224,41 @@ public sealed class UiSystem
             }
         }
         UpdateStates();
+    }
+
+    internal Button? ShortcutFor(Key k) => FindShortcut(k);
+
+    /// <summary>A button outside the driving controls is held down by the pointer, a touch or a key.</summary>
+    public bool HoldingMenuButton
+    {
+        get
+        {
+            if (_pressed != null && _pressed.GetComponent<Button>() != null && !FocusNavigator.UnderNoFocus(_pressed)) return true;
+            foreach (var o in _touchHeld) if (!FocusNavigator.UnderNoFocus(o)) return true;
+            foreach (var o in _keyPresses.Values) if (!FocusNavigator.UnderNoFocus(o)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Presses a button for a key, so that the key's release clicks it (the focus's Enter).</summary>
+    internal void PressWithKey(Key k, GameObject target)
+    {
+        _keyPresses[k] = target;
+        PressDown(target);
+    }
+
+    /// <summary>Every shown, interactable button the pointer could reach, outside the driving controls, with its rect.</summary>
+    internal void CollectFocusable(List<(Button, UiRect)> into)
+    {
+        foreach (var o in _runtime.ObjectList)
+        {
+            if (!o.activeInHierarchy) continue;
+            var b = o.GetComponent<Button>();
+            if (b == null || !b.interactable || FocusNavigator.UnderNoFocus(o)) continue;
+            var rect = RectOf(o);
+            if (rect == null || HandlerOf(HitTest(rect.Value.Center)) != o) continue;
+            into.Add((b, rect.Value));
+        }
     }
 
     private Button? FindShortcut(Key k)

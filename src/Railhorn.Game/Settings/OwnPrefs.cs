@@ -15,6 +15,29 @@ public static class OwnPrefKeys
     // stops, results and medals
 
     // settings: sound, display, controls, accessibility
+    public const string SoundMaster = "rh.sound.master";
+    public const string SoundMusic = "rh.sound.music";
+    public const string SoundEffects = "rh.sound.effects";
+    public const string DisplayMode = "rh.display.mode";
+    public const string DisplayWidth = "rh.display.width";
+    public const string DisplayHeight = "rh.display.height";
+    public const string DisplayX = "rh.display.x";
+    public const string DisplayY = "rh.display.y";
+    public const string DisplayFrameCap = "rh.display.frameCap";
+    public const string DisplayVsync = "rh.display.vsync";
+    public const string DisplayMsaa = "rh.display.msaa";
+    public const string DisplayRenderScale = "rh.display.renderScale";
+    public const string DisplayUiScale = "rh.display.uiScale";
+    public const string ControlsPedals = "rh.controls.pedals";
+    public const string ControlsTouchLayout = "rh.controls.touchLayout";
+    public const string ControlsTriggerThreshold = "rh.controls.triggerThreshold";
+    /// <summary>Followed by the action's name, e.g. "rh.controls.key.horn": key names, comma-separated.</summary>
+    public const string ControlsKeyPrefix = "rh.controls.key.";
+    /// <summary>Followed by the action's name, e.g. "rh.controls.pad.horn": gamepad button names.</summary>
+    public const string ControlsPadPrefix = "rh.controls.pad.";
+    public const string AccessReducedFlashes = "rh.access.reducedFlashes";
+    public const string AccessHighContrast = "rh.access.highContrast";
+    public const string AccessCaptions = "rh.access.captions";
 
     // replays and ghosts
 }

@@ -16,6 +16,8 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; set; }
     /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
     public bool Msaa { get; set; }
+    /// <summary>--fullscreen or --windowed: the window's mode for this start and the next ones.</summary>
+    public bool? Fullscreen { get; set; }
     /// <summary>Measure frames: no frame cap, preferences in memory, one result line at the end.</summary>
     public bool Bench { get; set; }
     /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>

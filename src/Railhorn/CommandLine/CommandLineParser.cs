@@ -27,6 +27,8 @@ public static class CommandLineParser
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
                                 peak, loudness and loop seam, and exit
+          --fullscreen          start in borderless fullscreen (remembered for the next starts)
+          --windowed            start in a window (remembered for the next starts)
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -96,6 +98,12 @@ public static class CommandLineParser
                 case "--msaa":
                     NoValue(name, inline);
                     o.Msaa = true;
+                    break;
+                case "--fullscreen":
+                case "--windowed":
+                    NoValue(name, inline);
+                    if (o.Fullscreen != null) throw new CommandLineException("--fullscreen and --windowed do not go together");
+                    o.Fullscreen = name == "--fullscreen";
                     break;
                 case "--bench":
                     NoValue(name, inline);

@@ -52,17 +52,15 @@ public sealed class DesktopHost
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        var display = new DisplayOptions(Railhorn.Game.Settings.GameSettings.For(_runtime), log);
+        Raylib.SetConfigFlags(display.Flags(settings.Uncapped, settings.Msaa));
         // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
         // folder, where the host renames it, instead of the player's current folder
         var cwd = Directory.GetCurrentDirectory();
         var shots = ScreenshotsDir;
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"screenshot: cannot use {shots}: {e.Message}"); }
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhorn");
+        Raylib.InitWindow(display.WindowSize.Width, display.WindowSize.Height, "Railhorn");
         Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +71,8 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(640, 360);
         // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
         Raylib.SetTargetFPS(0);
-        var pacer = settings.Uncapped ? null : new FramePacer(TargetFramesPerSecond);
+        display.Open(settings.Fullscreen);
+        DisplayOptions.LoadGamepadMappings(_prefsDir, log);
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
@@ -97,7 +96,7 @@ public sealed class DesktopHost
                 bool wasFocused = input.Focused;
                 input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
                 if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
-                if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
+                display.Frame(settings.Uncapped, renderer, input);
                 if (settings.Drive) Drive(frame);
 
                 Raylib.BeginDrawing();
@@ -113,7 +112,7 @@ public sealed class DesktopHost
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
-                pacer?.Wait();
+                display.Pacer?.Wait();
                 profiler.FrameDone();
                 stats.Frame();
                 if (frame == warmUp) { stats.Start(); profiler.Reset(); allocations?.Reset(); }

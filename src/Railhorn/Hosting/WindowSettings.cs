@@ -14,6 +14,8 @@ public sealed class WindowSettings
     public bool Msaa { get; init; }
     /// <summary>No frame cap and no vsync, so the frame rate shows what a frame costs.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>--fullscreen (true) or --windowed (false); null keeps the remembered mode.</summary>
+    public bool? Fullscreen { get; init; }
     /// <summary>Print a benchmark line for the frames after the warm-up.</summary>
     public bool Bench { get; init; }
     public int BenchWarmUp { get; init; } = 60;

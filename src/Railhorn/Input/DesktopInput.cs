@@ -28,6 +28,13 @@ public sealed class DesktopInput
     /// <summary>A screenshot was asked for this frame (F12).</summary>
     public bool Screenshot { get; private set; }
 
+    /// <summary>The keys that ask for fullscreen and for a screenshot (the player's bindings).</summary>
+    public Key[] FullscreenKeys { get; set; } = [Key.F11];
+    public Key[] ScreenshotKeys { get; set; } = [Key.F12];
+
+    /// <summary>An analogue trigger counts as pressed past this, 0 to 1 of its travel.</summary>
+    public float TriggerThreshold { get; set; } = (KeyMap.TriggerThreshold + 1f) / 2f;
+
     /// <summary>True while the window has the keyboard.</summary>
     public bool Focused => _focused;
 
@@ -63,8 +70,10 @@ public sealed class DesktopInput
             if (!Raylib.IsGamepadAvailable(pad)) continue;
             foreach (var (button, key) in KeyMap.Gamepad)
                 if (Raylib.IsGamepadButtonDown(pad, button)) _want[(int)key] = true;
-            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > KeyMap.TriggerThreshold) _want[(int)Key.PadLeftTrigger] = true;
-            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > KeyMap.TriggerThreshold) _want[(int)Key.PadRightTrigger] = true;
+            // the axis runs from -1 at rest to 1 fully pressed: pressure past the threshold holds the pedal
+            float trigger = TriggerThreshold * 2f - 1f;
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > trigger) _want[(int)Key.PadLeftTrigger] = true;
+            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > trigger) _want[(int)Key.PadRightTrigger] = true;
             float sx = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             if (sy < -KeyMap.StickThreshold) _want[(int)Key.PadUp] = true;
             if (sy > KeyMap.StickThreshold) _want[(int)Key.PadDown] = true;
@@ -76,8 +85,9 @@ public sealed class DesktopInput
         for (int i = 0; i < pressedCount; i++)
         {
             var rk = _pressed[i];
-            if (rk == KeyboardKey.F11) ToggleFullscreen = true;
-            else if (rk == KeyboardKey.F12) Screenshot = true;
+            var bound = (int)rk < ByRaylibKey.Length ? ByRaylibKey[(int)rk] : Key.None;
+            if (bound != Key.None && Array.IndexOf(FullscreenKeys, bound) >= 0) ToggleFullscreen = true;
+            else if (bound != Key.None && Array.IndexOf(ScreenshotKeys, bound) >= 0) Screenshot = true;
             else if (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 ToggleFullscreen = true;

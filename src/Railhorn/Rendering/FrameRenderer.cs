@@ -10,6 +10,9 @@ namespace Railhorn.Desktop.Rendering;
 /// <summary>The window's renderer: world, UI canvas, then the GUI commands, in render pixels.</summary>
 public sealed class FrameRenderer : IFrameRenderer, IDisposable
 {
+    /// <summary>The 3D world drawn at this fraction of the window (0.5–1.0); the UI stays at full resolution.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     private readonly WorldRenderer _world;
     private readonly FontSet _fonts;
     private readonly PictureLibrary _pictures;

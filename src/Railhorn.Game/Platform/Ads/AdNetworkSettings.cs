@@ -15,6 +15,11 @@ public sealed class AdNetworkSettings
     private float _skip = 5f;
     private float _inline = 10f;
     private float _retry = 10f;
+    private float _grace;
+    private float _pacing;
+
+    /// <summary>The pacing players get: no full-screen ad in a session's first 3 minutes, then at most one per 3 minutes.</summary>
+    public const float PlayerPacingSeconds = 180f;
 
     /// <summary>From a load request to its answer.</summary>
     public float LoadLatency { get => _loadLatency; set => _loadLatency = Clamp(value); }
@@ -30,6 +35,12 @@ public sealed class AdNetworkSettings
 
     /// <summary>A network fills at most one full-screen ad per this span after its last showing.</summary>
     public float FullScreenCapSeconds { get => _cap; set => _cap = Clamp(value); }
+
+    /// <summary>Our own pacing: no full-screen ad is filled this long after the session began (0 unless set; <see cref="ForPlayers"/> gives 3 minutes).</summary>
+    public float SessionGraceSeconds { get => _grace; set => _grace = Clamp(value); }
+
+    /// <summary>Our own pacing: at most one full-screen ad per this span, whatever the networks' own cap.</summary>
+    public float PacingSeconds { get => _pacing; set => _pacing = Clamp(value); }
 
     /// <summary>A rewarded ad must run this long to earn its reward; its close button comes after.</summary>
     public float RewardedSeconds { get => _rewarded; set => _rewarded = Clamp(value); }
@@ -62,6 +73,22 @@ public sealed class AdNetworkSettings
         if (IsOn(read("RAILHORN_ADS_NOFILL"))) s.Fill = false;
         if (TryNumber(read("RAILHORN_ADS_LATENCY"), out var latency)) s.LoadLatency = latency;
         if (TryNumber(read("RAILHORN_ADS_CAP"), out var cap)) s.FullScreenCapSeconds = cap;
+        return s;
+    }
+
+    /// <summary>
+    /// What the game gives players: the environment's settings with our pacing on (3 minutes' grace, then at
+    /// most one interstitial per 3 minutes), unless RAILHORN_ADS_PACING=0 turns it off for a demo of the ads.
+    /// </summary>
+    public static AdNetworkSettings ForPlayers(Func<string, string?>? read = null)
+    {
+        read ??= Environment.GetEnvironmentVariable;
+        var s = FromEnvironment(read);
+        if (read("RAILHORN_ADS_PACING") is not ("0" or "false"))
+        {
+            s.SessionGraceSeconds = PlayerPacingSeconds;
+            s.PacingSeconds = PlayerPacingSeconds;
+        }
         return s;
     }
 

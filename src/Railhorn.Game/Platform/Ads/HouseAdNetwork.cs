@@ -54,7 +54,7 @@ public sealed class HouseAdNetwork : IPrimaryAdNetwork
         string? error = string.IsNullOrWhiteSpace(ad.AdUnitId) ? "Invalid ad unit id"
             : Settings.FailLoads ? "Network error"
             : !Settings.Fill ? "No fill"
-            : ad.IsFullScreen && _service.CapRemaining > 0 ? "No fill (frequency cap)"
+            : ad.IsFullScreen && (ad is HouseAdInterstitial ? _service.InterstitialWait : _service.CapRemaining) > 0 ? "No fill (frequency cap)"
             : null;
         var creative = error == null ? _service.NextCreative() : null;
         _service.Post(() =>
@@ -96,7 +96,7 @@ public sealed class HouseAdNetwork : IPrimaryAdNetwork
             view.Closed = _ => Finish(ad, view, interstitial.RaiseClosed);
         }
         else return;
-        if (!_service.Open(view)) return;
+        if (!_service.Open(view, interstitial: ad is HouseAdInterstitial)) return;
         ad.State = AdLoadState.Showing;
         Showing = ad;
     }

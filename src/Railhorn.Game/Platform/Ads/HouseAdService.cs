@@ -32,16 +32,37 @@ public sealed class HouseAdService : IOverlay
     /// <summary>Seconds until a full-screen ad may be filled again; 0 when it may now.</summary>
     public double CapRemaining => Math.Max(0, LastFullScreenShown + Settings.FullScreenCapSeconds - Now);
 
+    /// <summary>
+    /// Seconds until an interstitial (the primary one, or the placement fallback) may be filled: the cap, and our
+    /// pacing on top: none early in the session, and no more than one per pacing span. Rewarded ads, which the
+    /// player asks for, and the test panel's ads keep the cap alone.
+    /// </summary>
+    public double InterstitialWait => Math.Max(CapRemaining, Math.Max(
+        LastFullScreenShown + Settings.PacingSeconds - Now, Settings.SessionGraceSeconds - Now));
+
+    private Runtime? _runtime;
+
+    /// <summary>
+    /// An interstitial must not open now: a menu button is held down (the ad would swallow its release, and the
+    /// button would need a second press), or a scene load is on its way (a "Try again" reloads at once, the ad
+    /// does not hold it up).
+    /// </summary>
+    public bool PressThisFrame => _runtime != null && (_runtime.Ui.HoldingMenuButton || _runtime.Scenes.LoadPending);
+
     public bool FullScreenOpen => _view != null;
 
     internal void Post(Action action, double delay = 0) => _queue.Post(action, delay);
 
     internal AdCreative NextCreative() => AdCreative.Next(ref _creativeCounter);
 
-    /// <summary>Opens a full-screen ad unless one is up; starts the cap.</summary>
-    internal bool Open(AdFullScreenView view)
+    /// <summary>
+    /// Opens a full-screen ad unless one is up, or, for an interstitial, a press is under way (see
+    /// <see cref="PressThisFrame"/>): the press does what its button does and the ad, still loaded, waits for
+    /// the next request. Starts the cap.
+    /// </summary>
+    internal bool Open(AdFullScreenView view, bool interstitial = false)
     {
-        if (_view != null) return false;
+        if (_view != null || (interstitial && PressThisFrame)) return false;
         _view = view;
         LastFullScreenShown = Now;
         return true;
@@ -62,6 +83,7 @@ public sealed class HouseAdService : IOverlay
 
     public void Tick(Runtime runtime, float realDelta)
     {
+        _runtime = runtime;
         _queue.Advance(realDelta);
         _view?.Tick(realDelta);
         _queue.Drain(runtime.Log);

@@ -52,7 +52,8 @@ public sealed class HousePlacementAdNetwork : IPlacementAdNetwork
         LoadDefault(Settings.LoadLatency);
     }
 
-    public bool IsReady() => _ready != null && !_service.FullScreenOpen && _service.CapRemaining <= 0;
+    // not ready in a frame that carries a press, so the press only does what its button does
+    public bool IsReady() => _ready != null && !_service.FullScreenOpen && _service.InterstitialWait <= 0 && !_service.PressThisFrame;
 
     public void Show()
     {

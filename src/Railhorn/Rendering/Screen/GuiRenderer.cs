@@ -39,7 +39,7 @@ public sealed class GuiRenderer
                 case GuiCommandKind.Text:
                     if (c.Label != null)
                         _text.Draw(c.Label, c.Rect, c.FontSize > 0f ? c.FontSize : MathF.Max(12f, c.Rect.Height * 0.5f),
-                            TextAnchor.MiddleCenter, "regular", Draw2D.ToColor(c.Tint), shadow: false);
+                            c.Radius < 0f ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, "regular", Draw2D.ToColor(c.Tint), shadow: false);
                     break;
                 case GuiCommandKind.Button:
                     DrawButton(c, r);

@@ -72,6 +72,16 @@ public sealed class UiRenderer : IUiVisitor
                     break;
             }
         }
+        if (element == element.Runtime.Ui.Focus.Focused) DrawFocusRing(rect, scale);
+    }
+
+    /// <summary>The menus' focus: a bright rounded frame just outside the button.</summary>
+    private static void DrawFocusRing(in UiRect rect, float scale)
+    {
+        float t = MathF.Max(3f, 6f * scale), pad = t + 2f * scale;
+        var ring = new Color(255, 209, 64, 255);
+        var r = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, t, ring);
     }
 
     /// <summary>An image's colour and picture as drawn now: tinted, and swapped while pressed, by its button.</summary>

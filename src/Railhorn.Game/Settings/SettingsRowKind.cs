@@ -1,0 +1,3 @@
+namespace Railhorn.Game.Settings;
+
+public enum SettingsRowKind { Slider, Switch, Choice, Binding, Command, Note }
