@@ -400,7 +400,7 @@ public sealed class SceneLoader
             var comp = merge ? plan.Components.Find(c => c.Type == type) : null;
             if (comp == null)
             {
-                comp = new ComponentPlan(type, typeName);
+                comp = new ComponentPlan(type, typeName) { File = file, Line = line, Column = column };
                 plan.Components.Add(comp);
             }
             if (fields.Kind == SceneNodeKind.Null) return;
@@ -584,6 +584,8 @@ public sealed class SceneLoader
                     foreach (var comp in plan.Components)
                         foreach (var a in comp.Fields)
                             a.Apply = CompileOne(plan, comp, a);
+            // values of the right type may still be ones a level cannot build or run with
+            ComponentValueChecks.Run(_allRoots, _problems);
         }
 
         private Action<Component, BuildContext>? CompileOne(ObjectPlan plan, ComponentPlan comp, FieldAssignment a)
