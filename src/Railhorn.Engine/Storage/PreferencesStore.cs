@@ -211,13 +211,13 @@ public sealed class PreferencesStore : IDisposable
         if (target.LinkTarget != null)
         {
             target = File.ResolveLinkTarget(path, returnFinalTarget: true);
-            if (target == null || !target.Exists) return "is a link to nothing";
-            if (target is DirectoryInfo || Directory.Exists(target.FullName)) return "is a link to a folder";
+            if (target == null || !target.Exists) return "it is a link to nothing";
+            if (target is DirectoryInfo || Directory.Exists(target.FullName)) return "it is a link to a folder";
         }
         // a pipe or a device reports no size; so does an empty file, which holds nothing to read either
         var length = new FileInfo(target!.FullName).Length;
-        if (length == 0) return "is empty, a pipe or a device, not a file of saved progress";
-        if (length > MaxFileBytes) return $"is larger than {MaxFileBytes / 1024} KB";
+        if (length == 0) return "it is empty, a pipe or a device";
+        if (length > MaxFileBytes) return $"it is larger than {MaxFileBytes / 1024} KB";
         return null;
     }
 
@@ -233,7 +233,7 @@ public sealed class PreferencesStore : IDisposable
                 Report($"preferences: {_path} {why}; starting with no saved progress and keeping changes in memory only");
                 return;
             }
-            KeepAside($"{_path} {why}");
+            KeepAside($"{_path} could not be read ({why})");
             return;
         }
         try

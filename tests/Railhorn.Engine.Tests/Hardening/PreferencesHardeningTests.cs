@@ -110,10 +110,10 @@ public sealed class PreferencesHardeningTests : IDisposable
     public static TheoryData<string, string> OddFiles => new()
     {
         { "folder", "is a folder; starting with no saved progress and keeping changes in memory only" },
-        { "fifo", "is empty, a pipe or a device, not a file of saved progress; kept as" },
-        { "device", "is empty, a pipe or a device, not a file of saved progress; kept as" },
-        { "dangling", "is a link to nothing; kept as" },
-        { "huge", "is larger than 1024 KB; kept as" },
+        { "fifo", "could not be read (it is empty, a pipe or a device); kept as" },
+        { "device", "could not be read (it is empty, a pipe or a device); kept as" },
+        { "dangling", "could not be read (it is a link to nothing); kept as" },
+        { "huge", "could not be read (it is larger than 1024 KB); kept as" },
     };
 
     [Theory]
