@@ -116,6 +116,7 @@ public sealed class SceneLoader
         private readonly HashSet<string> _read = new(StringComparer.Ordinal);
         private readonly List<string> _prefabStack = new();
         private readonly List<ObjectPlan> _allRoots = new();
+        private bool _prefabAlone;
 
         public Session(SceneLoader loader, string mainFile)
         {
@@ -204,6 +205,7 @@ public sealed class SceneLoader
 
         public void ReadPrefabAlone(string fullPath)
         {
+            _prefabAlone = true;
             var name = ContentPaths.PrefabNameOf(fullPath) ?? Path.GetFileNameWithoutExtension(fullPath);
             var outer = new ReferenceScope(null, "scene") { AllowUnresolved = true };
             var file = _loader.Display(fullPath);
@@ -585,7 +587,7 @@ public sealed class SceneLoader
                         foreach (var a in comp.Fields)
                             a.Apply = CompileOne(plan, comp, a);
             // values of the right type may still be ones a level cannot build or run with
-            ComponentValueChecks.Run(_allRoots, _problems);
+            ComponentValueChecks.Run(_allRoots, _problems, _loader.Registry.Requirements, wholeScene: !_prefabAlone);
         }
 
         private Action<Component, BuildContext>? CompileOne(ObjectPlan plan, ComponentPlan comp, FieldAssignment a)

@@ -19,7 +19,6 @@ public class CarriageFollower : Behaviour, ICheckedValues
 
     public void CheckValues(ValueCheck check)
     {
-        if (!check.IsSet("leader")) check.Fail("leader", "needs the car in front to follow (\"leader\": \"@Train\")");
         check.Positive("gap", gap, 1_000f);
     }
 

@@ -24,7 +24,6 @@ public class PlaceOnRoute : Behaviour, ICheckedValues
 
     public void CheckValues(ValueCheck check)
     {
-        if (!check.IsSet("route")) check.Fail("route", "needs the route to stand on (\"route\": \"@Route\")");
         check.Within("index", index, -RouteBuilder.MaxWaypoints, RouteBuilder.MaxWaypoints);
         check.Within("distance", distance, -RouteBuilder.MaxLength, RouteBuilder.MaxLength);
         check.Within("offset", offset, -2_000f, 2_000f);

@@ -36,7 +36,6 @@ public class SceneryScatter : Behaviour, ICheckedValues
 
     public void CheckValues(ValueCheck check)
     {
-        if (!check.IsSet("terrain")) check.Fail("terrain", "needs the terrain to stand on (\"terrain\": \"@Terrain\")");
         check.Count("count", count, 0, 5_000);
         check.Count("clusters", clusters, 0, 1_000);
         if (woods.Length > 1_000) check.Fail("woods", $"lists {woods.Length} woods; at most 1000");

@@ -10,7 +10,7 @@ public class LayoutValueTests
     private const string Level = """
         { "scene": "fixture", "objects": [
           { "name": "Route", "components": { "RouteBuilder": { ROUTE } } },
-          { "name": "Ground", "components": { "Terrain": {}, "TerrainBuilder": { "routes": ["@Route"], TERRAIN } } },
+          { "name": "Ground", "components": { "Terrain": {}, "TerrainBuilder": { TERRAIN } } },
           { "name": "Trees", "components": { "SceneryScatter": { "routes": ["@Route"], SCATTER } } },
           { "name": "Rails", "components": { "TrackBuilder": { "waypoints": "@Route", TRACK } } },
           { "name": "Hill", "components": { "TunnelHill": { TUNNEL } } },
@@ -22,7 +22,7 @@ public class LayoutValueTests
     private static readonly Dictionary<string, string> Fine = new()
     {
         ["ROUTE"] = "\"path\": \"S100 L30:60 S50\", \"spacing\": 20",
-        ["TERRAIN"] = "\"cell\": 8",
+        ["TERRAIN"] = "\"routes\": [\"@Route\"], \"cell\": 8",
         ["SCATTER"] = "\"terrain\": \"@Ground\", \"count\": 20",
         ["TRACK"] = "\"sleeperSpacing\": 1.2",
         ["TUNNEL"] = "\"length\": 60",
@@ -65,13 +65,14 @@ public class LayoutValueTests
     [InlineData("SCATTER", "\"terrain\": \"@Ground\", \"count\": 100000000", "", "field 'SceneryScatter.count': expects a whole number from 0 to 5000, found 100000000")]
     [InlineData("SCATTER", "\"terrain\": \"@Ground\", \"sizeMin\": 2, \"sizeMax\": 1", "", "field 'SceneryScatter.sizeMax': expects a number from 2 to 100, found 1")]
     [InlineData("SCATTER", "\"terrain\": \"@Ground\", \"strays\": 3", "", "field 'SceneryScatter.strays': expects a number from 0 to 1, found 3")]
-    [InlineData("SCATTER", "\"terrain\": null", "", "field 'SceneryScatter.terrain': needs the terrain to stand on")]
+    [InlineData("SCATTER", "\"terrain\": null", "", "field 'SceneryScatter.terrain': needs a value: the component cannot run without it")]
     [InlineData("TRACK", "\"driveSpeed\": 0.000001", "", "field 'TrackBuilder.driveSpeed': expects a number from 1 to 1000, found 0")]
     [InlineData("TRACK", "\"gauge\": -1.5", "", "field 'TrackBuilder.gauge': expects a number above 0 and at most 20, found -1.5")]
     [InlineData("TUNNEL", "\"cutHalfWidth\": 4", "", "field 'TunnelHill.cutHalfWidth': must be wider than boreHalfWidth (8), found 4")]
     [InlineData("TUNNEL", "\"cellsAcross\": 100000", "", "field 'TunnelHill.cellsAcross': expects a whole number from 4 to 256, found 100000")]
-    [InlineData("PLACE", "\"route\": null", "", "field 'PlaceOnRoute.route': needs the route to stand on")]
+    [InlineData("PLACE", "\"route\": null", "", "field 'PlaceOnRoute.route': needs a value: the component cannot run without it")]
     [InlineData("PLACE", "\"route\": \"@Route\", \"distance\": 1e30", "", "field 'PlaceOnRoute.distance': expects a number from -20000 to 20000")]
+    [InlineData("TERRAIN", "\"routes\": [\"@Route\", null]", "", "field 'TerrainBuilder.routes': holds an empty entry: the component cannot run with it")]
     [InlineData("CAR", "\"gap\": 0", "", "field 'CarriageFollower.gap': expects a number above 0 and at most 1000, found 0")]
     public void Values_that_would_break_the_level_are_refused_with_file_line_column_and_field(string slot, string fields, string where, string message)
     {
