@@ -15,6 +15,8 @@ public static class RequiredReferences
             .Fields<Layout.SceneryScatter>("terrain", "routes")
             .Fields<Layout.PlaceOnRoute>("route")
             .Fields<Layout.CarriageFollower>("leader")
+            .Fields<Train.IntroEngineCarriage>("waypoints", "turnbtn", "stopTraffic")
+            .Fields<Train.Trainpath2>("turnbtn")
             .Fields<Menus.LevelSlotMarker>("selection", "marker")
             .Fields<Menus.LevelPreview>("selection", "picture", "lockedView")
             // a slot of each level on each mode's panel

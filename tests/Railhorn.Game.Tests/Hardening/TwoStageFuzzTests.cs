@@ -17,7 +17,7 @@ namespace Railhorn.Game.Tests.Hardening;
 /// </summary>
 public sealed partial class TwoStageFuzzTests(ITestOutputHelper output) : IDisposable
 {
-    private const int SuiteMutants = 100;
+    private const int SuiteMutants = 50;
     private const int PlayFrames = 180;
     /// <summary>The live heap a mutant may grow to; past it the run counts as failed, whatever it did.</summary>
     private const long MemoryCap = 1L << 30;
@@ -29,11 +29,14 @@ public sealed partial class TwoStageFuzzTests(ITestOutputHelper output) : IDispo
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    // one that builds the ground, trees, a tunnel and cargo; one of the menus the reported faults came from
+    // levels with ground, trees, tunnels, junctions and cargo; the menus
     [Theory]
     [InlineData("level1", 1)]
     [InlineData("level7", 7)]
     [InlineData("levelSelection", 3)]
+    [InlineData("MainMenu", 1)]
+    [InlineData("level10", 10)]
+    [InlineData("practice", 1)]
     public void Mutants_are_refused_by_the_check_or_run_without_a_fault(string scene, int level)
     {
         int count = int.TryParse(System.Environment.GetEnvironmentVariable("RAILHORN_FUZZ"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : SuiteMutants;
