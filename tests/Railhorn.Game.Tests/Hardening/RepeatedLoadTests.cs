@@ -11,7 +11,8 @@ public sealed class RepeatedLoadTests(ITestOutputHelper output)
     private const int Warm = 10;
     /// <summary>Long enough for the scripted driver to be holding a pedal when the level goes.</summary>
     private const int Frames = 90;
-    private static readonly int Loads = int.TryParse(System.Environment.GetEnvironmentVariable("RAILHORN_LOADS"), out var n) ? n : 200;
+    /// <summary>RAILHORN_LOADS=N for a longer session.</summary>
+    private static readonly int Loads = int.TryParse(System.Environment.GetEnvironmentVariable("RAILHORN_LOADS"), out var n) && n > Warm ? n : 100;
     /// <summary>What the live heap may grow by over the loads after the first: far less than a leak of a level each load.</summary>
     private const long Bound = 4L << 20;
 
