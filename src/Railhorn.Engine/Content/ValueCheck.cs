@@ -42,5 +42,8 @@ public sealed class ValueCheck
         if (value < min || value > max) Fail(field, $"expects a whole number from {min} to {max}, found {value}");
     }
 
-    private static string N(float v) => v == 0 ? "0" : v.ToString("0.###", CultureInfo.InvariantCulture);
+    // tiny and huge values in full, so "found 0" never stands for 0.000001
+    private static string N(float v) => v == 0 ? "0"
+        : MathF.Abs(v) is >= 0.001f and < 1e7f ? v.ToString("0.###", CultureInfo.InvariantCulture)
+        : v.ToString("G6", CultureInfo.InvariantCulture);
 }

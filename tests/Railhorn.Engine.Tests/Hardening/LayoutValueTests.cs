@@ -66,7 +66,7 @@ public class LayoutValueTests
     [InlineData("SCATTER", "\"terrain\": \"@Ground\", \"sizeMin\": 2, \"sizeMax\": 1", "", "field 'SceneryScatter.sizeMax': expects a number from 2 to 100, found 1")]
     [InlineData("SCATTER", "\"terrain\": \"@Ground\", \"strays\": 3", "", "field 'SceneryScatter.strays': expects a number from 0 to 1, found 3")]
     [InlineData("SCATTER", "\"terrain\": null", "", "field 'SceneryScatter.terrain': needs a value: the component cannot run without it")]
-    [InlineData("TRACK", "\"driveSpeed\": 0.000001", "", "field 'TrackBuilder.driveSpeed': expects a number from 1 to 1000, found 0")]
+    [InlineData("TRACK", "\"driveSpeed\": 0.000001", "", "field 'TrackBuilder.driveSpeed': expects a number from 1 to 1000, found 1E-06")]
     [InlineData("TRACK", "\"gauge\": -1.5", "", "field 'TrackBuilder.gauge': expects a number above 0 and at most 20, found -1.5")]
     [InlineData("TUNNEL", "\"cutHalfWidth\": 4", "", "field 'TunnelHill.cutHalfWidth': must be wider than boreHalfWidth (8), found 4")]
     [InlineData("TUNNEL", "\"cellsAcross\": 100000", "", "field 'TunnelHill.cellsAcross': expects a whole number from 4 to 256, found 100000")]
