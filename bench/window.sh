@@ -12,7 +12,7 @@ run() {
     # --bench steps the game by 1/60 s a frame with the window unpaced, so the figure is what the machine can do;
     # a second run paced as players see it shows whether 60 a second holds
     "$bin" --scene "$level" --autoplay --bench --frames "$frames"
-    "$bin" --scene "$level" --autoplay --frames "$frames" --prefs-dir "$(mktemp -d)"
+    "$bin" --scene "$level" --autoplay --frames "$frames" --prefs-dir "$(mktemp -d)" --verbose
 }
 if [ -n "${DISPLAY:-}" ]; then
     run 2>&1 | grep -E '^(bench|window):'

@@ -39,16 +39,20 @@ public static class Program
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
         var prefsDir = Path.GetFullPath(benchDir ?? options.PrefsDir ?? PreferencesStore.DefaultDirectory());
+        // one writer per folder: a second copy reads the progress, keeps its changes in memory and leaves the log alone
+        var prefs = options.Bench ? PreferencesStore.InMemory() : PreferencesStore.OpenExclusive(prefsDir);
+        prefs.SyncFolder = FolderSync.SyncQuietly;
         string? logError = null;
-        FileLogSink? fileLog = options.Bench ? null : FileLogSink.Open(prefsDir, out logError);
+        FileLogSink? fileLog = options.Bench || prefs.InUseElsewhere ? null : FileLogSink.Open(prefsDir, out logError);
+        var console = ConsoleLogSink.For(options.Verbose || options.Bench);
         var platform = new DesktopPlatform();
-        var runtime = new Runtime(options.Bench ? PreferencesStore.InMemory() : PreferencesStore.Open(prefsDir), platform);
+        var runtime = new Runtime(prefs, platform);
         platform.AttachLog(runtime.Log);
         // lines written before the sinks were attached (the preferences' own) go out too
-        foreach (var e in runtime.Log.Entries) { ConsoleLogSink.Write(e); fileLog?.Write(e); }
-        runtime.Log.AddSink(ConsoleLogSink.Write);
+        foreach (var e in runtime.Log.Entries) { console(e); fileLog?.Write(e); }
+        runtime.Log.AddSink(console);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
-        else if (!options.Bench) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        else if (!options.Bench && !prefs.InUseElsewhere) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
 
         try
         {
@@ -66,6 +70,13 @@ public static class Program
             if (start == null) return failure;
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
+            // without a display the window library ends the process with a segmentation fault and no word
+            if (DisplayCheck.Problem() is { } noDisplay)
+            {
+                runtime.Log.Info(noDisplay);
+                Console.Error.WriteLine(noDisplay);
+                return DisplayCheck.ExitCode;
+            }
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
             return host.Run(start, new WindowSettings
             {
@@ -81,7 +92,7 @@ public static class Program
         }
         finally
         {
-            runtime.Prefs.Flush();
+            runtime.Prefs.Dispose();
             fileLog?.Dispose();
             if (benchDir != null)
             {

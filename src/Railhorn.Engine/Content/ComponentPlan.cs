@@ -10,6 +10,10 @@ internal sealed class ComponentPlan
     }
 
     public Type Type { get; }
+    /// <summary>Where the component is written, for problems that belong to no one field.</summary>
+    public string File { get; init; } = "";
+    public int Line { get; init; }
+    public int Column { get; init; }
     public string TypeName { get; }
     public List<FieldAssignment> Fields { get; } = new();
 

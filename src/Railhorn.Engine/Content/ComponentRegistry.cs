@@ -27,6 +27,9 @@ public sealed class ComponentRegistry
         return this;
     }
 
+    /// <summary>Fields and tags the registered components cannot run without, checked with every scene.</summary>
+    public ComponentRequirements Requirements { get; } = new();
+
     public Type? Find(string name) => _byName.GetValueOrDefault(name);
     public string? NameOf(Type type) => _byType.GetValueOrDefault(type);
     public IEnumerable<string> Names => _byName.Keys;

@@ -23,6 +23,15 @@ public static class SceneJsonReader
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         var data = new ReadOnlySpan<byte>(bytes, start, bytes.Length - start);
         var lines = new LineMap(bytes, start);
+        // checked up front, so the problem says where: the reader finds bad bytes only inside strings, late
+        // and without a position
+        if (!System.Text.Unicode.Utf8.IsValid(data))
+        {
+            int at = start + FirstInvalidUtf8(data);
+            var (bl, bc) = lines.Position(at - start);
+            problems.Add(new SceneProblem(file, bl, bc, "", "", $"bad UTF-8 at byte {at}: save the file as UTF-8 text"));
+            return null;
+        }
         try
         {
             var reader = new Utf8JsonReader(data, Options);
@@ -49,6 +58,17 @@ public static class SceneJsonReader
             problems.Add(new SceneProblem(file, 0, 0, "", "", "bad text in the file: " + e.Message));
             return null;
         }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> data)
+    {
+        int at = 0;
+        while (at < data.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(data[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 
     private static string Trim(string message)

@@ -48,7 +48,7 @@ internal sealed partial class SceneLoadSession
         var comp = merge ? plan.Components.Find(c => c.Type == type) : null;
         if (comp == null)
         {
-            comp = new ComponentPlan(type, typeName);
+            comp = new ComponentPlan(type, typeName) { File = file, Line = line, Column = column };
             plan.Components.Add(comp);
         }
         if (fields.Kind == SceneNodeKind.Null) return;

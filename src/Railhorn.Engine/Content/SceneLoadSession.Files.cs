@@ -38,6 +38,7 @@ internal sealed partial class SceneLoadSession
 
     public void ReadPrefabAlone(string fullPath)
     {
+        _prefabAlone = true;
         var name = ContentPaths.PrefabNameOf(fullPath) ?? Path.GetFileNameWithoutExtension(fullPath);
         var outer = new ReferenceScope(null, "scene") { AllowUnresolved = true };
         var file = _loader.Display(fullPath);

@@ -13,6 +13,8 @@ internal sealed partial class SceneLoadSession
                 foreach (var comp in plan.Components)
                     foreach (var a in comp.Fields)
                         a.Apply = CompileOne(plan, comp, a);
+        // values of the right type may still be ones a level cannot build or run with
+        ComponentValueChecks.Run(_allRoots, _problems, _loader.Registry.Requirements, wholeScene: !_prefabAlone);
     }
 
     private Action<Component, BuildContext>? CompileOne(ObjectPlan plan, ComponentPlan comp, FieldAssignment a)

@@ -22,6 +22,7 @@ internal sealed partial class SceneLoadSession
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
     private readonly List<ObjectPlan> _allRoots = new();
+    private bool _prefabAlone;
 
     public SceneLoadSession(SceneLoader loader, string mainFile)
     {

@@ -73,7 +73,9 @@ public sealed class SceneLoader
         SceneNode? root = null;
         try
         {
-            if (stamp.Item2 > MaxFileBytes) problems.Add(new SceneProblem(display, 0, 0, "", "", $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"));
+            if (ContentRoot != null && ContentLinks.Outside(ContentRoot, fullPath) is { } outside)
+                problems.Add(new SceneProblem(display, 0, 0, "", "", $"the file is a link to {outside}, outside the content folder"));
+            else if (stamp.Item2 > MaxFileBytes) problems.Add(new SceneProblem(display, 0, 0, "", "", $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"));
             else root = SceneJsonReader.Read(File.ReadAllBytes(fullPath), display, problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

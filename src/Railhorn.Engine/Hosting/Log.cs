@@ -32,8 +32,16 @@ public sealed class Log
         var entry = new LogEntry(level, text, _frame?.Invoke() ?? 0);
         if (_entries.Count >= Capacity) _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
         _entries.Add(entry);
-        foreach (var s in _sinks) s(entry);
+        foreach (var s in _sinks)
+        {
+            // a sink that fails (a full disk, a closed terminal) must not take the game down with it
+            try { s(entry); }
+            catch (Exception) { SinkFailures++; }
+        }
     }
+
+    /// <summary>Times a sink threw while given a line; the line is still kept in memory.</summary>
+    public long SinkFailures { get; private set; }
 
     public bool Contains(string text) => _entries.Any(e => e.Text == text);
     public int Count(string text) => _entries.Count(e => e.Text == text);

@@ -8,10 +8,16 @@ namespace Railhorn.Engine.Storage;
 /// Every write is visible to later reads at once; the file is replaced atomically (temporary file, flush,
 /// rename) at the end of the frame that wrote, before a scene load completes and before the program exits.
 /// A file that cannot be read is kept aside under a new name and the store starts with no keys.
+/// Opened with <see cref="OpenExclusive"/>, the store holds a lock on its folder while it lives: a second copy of
+/// the game on the same folder reads the saved progress but keeps its own changes in memory, so neither copy
+/// overwrites the other's. The OS lets go of the lock when the process ends, however it ends.
 /// </summary>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
+    /// <summary>Larger than any store the game writes: a bigger file is damage, not progress.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -20,6 +26,9 @@ public sealed class PreferencesStore
     private Log? _log;
     private bool _dirty;
     private bool _writeFailureReported;
+    private FileStream? _lock;
+    /// <summary>Nothing is written: another copy holds the folder, or the file's place is taken by a folder.</summary>
+    private bool _memoryOnly;
 
     private PreferencesStore(string? path) { _path = path; }
 
@@ -33,6 +42,30 @@ public sealed class PreferencesStore
         store.Load();
         return store;
     }
+
+    /// <summary>
+    /// Opens the store as the one writer of its folder. When another store holds the folder, this one reads
+    /// what is saved, says so in one log line, and keeps its changes in memory (<see cref="InUseElsewhere"/>).
+    /// </summary>
+    public static PreferencesStore OpenExclusive(string directory)
+    {
+        var store = new PreferencesStore(Path.Combine(directory, FileName));
+        store.TakeLock(directory);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>Another copy of the game holds this folder; this store writes nothing.</summary>
+    public bool InUseElsewhere { get; private set; }
+
+    /// <summary>
+    /// Makes a rename in a folder durable (an fsync of the folder), called after each replace of the file. The
+    /// engine cannot do it with the .NET file API alone, so the desktop program supplies it.
+    /// </summary>
+    public Action<string>? SyncFolder { get; set; }
+
+    /// <summary>Makes the temporary file a write goes to; tests give a disk that fills up.</summary>
+    internal Func<string, Stream>? CreateTempFile { get; set; }
 
     /// <summary>The user's config directory for the game on this operating system.</summary>
     public static string DefaultDirectory()
@@ -89,13 +122,14 @@ public sealed class PreferencesStore
     /// <summary>Writes the file now (no-op in memory). A failure is logged and retried at the next flush.</summary>
     public void Flush()
     {
-        if (_path == null) { _dirty = false; return; }
+        if (_path == null || _memoryOnly) { _dirty = false; return; }
         if (!_dirty && File.Exists(_path)) return;
+        var tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var dir = Path.GetDirectoryName(_path)!;
+            Directory.CreateDirectory(dir);
+            using (var fs = CreateTempFile?.Invoke(tmp) ?? new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
@@ -109,14 +143,22 @@ public sealed class PreferencesStore
                     w.WriteEndObject();
                     w.WriteEndObject();
                 }
-                fs.Flush(flushToDisk: true);
+                if (fs is FileStream file) file.Flush(flushToDisk: true);
+                else fs.Flush();
             }
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             _writeFailureReported = false;
+            // the rename itself reaches the disk only with the folder
+            try { SyncFolder?.Invoke(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // a half-written temporary file only takes room a full disk does not have; the file it would
+            // have replaced is untouched
+            try { File.Delete(tmp); }
+            catch (Exception) { }
             // retried at every flush; one line until a write succeeds again, not one per frame
             if (_writeFailureReported) return;
             _writeFailureReported = true;
@@ -124,9 +166,76 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>Writes what is pending and lets go of the folder.</summary>
+    public void Dispose()
+    {
+        Flush();
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void TakeLock(string directory)
+    {
+        var lockPath = Path.Combine(directory, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+            // FileShare.None is an exclusive lock of the OS (flock on Unix), held as long as the handle is open
+            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            InUseElsewhere = true;
+            _memoryOnly = true;
+            Report($"preferences: {directory} is in use by another copy of the game; this copy keeps its changes in memory only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a folder that cannot hold a lock file cannot hold the preferences either; the write says so
+            Report($"preferences: cannot take the lock {lockPath}: {e.Message}");
+        }
+    }
+
+    // EWOULDBLOCK from flock on Unix; a sharing or lock violation on Windows
+    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>
+    /// Why the file's place holds something the store must not open as its file (a folder, a pipe that would
+    /// block the read, a device that never ends, a link to one), or null when it is a plain file.
+    /// </summary>
+    private static string? NotAPlainFile(string path, out bool folder)
+    {
+        folder = Directory.Exists(path) && new FileInfo(path).LinkTarget == null;
+        if (folder) return "is a folder";
+        FileSystemInfo? target = new FileInfo(path);
+        if (target.LinkTarget != null)
+        {
+            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target == null || !target.Exists) return "it is a link to nothing";
+            if (target is DirectoryInfo || Directory.Exists(target.FullName)) return "it is a link to a folder";
+        }
+        // a pipe or a device reports no size; so does an empty file, which holds nothing to read either
+        var length = new FileInfo(target!.FullName).Length;
+        if (length == 0) return "it is empty, a pipe or a device";
+        if (length > MaxFileBytes) return $"it is larger than {MaxFileBytes / 1024} KB";
+        return null;
+    }
+
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null || (!File.Exists(_path) && !Directory.Exists(_path) && new FileInfo(_path).LinkTarget == null)) return;
+        if (NotAPlainFile(_path, out bool folder) is { } why)
+        {
+            if (folder)
+            {
+                // nothing can be written in its place, so this run keeps its preferences in memory
+                _memoryOnly = true;
+                Report($"preferences: {_path} {why}; starting with no saved progress and keeping changes in memory only");
+                return;
+            }
+            KeepAside($"{_path} could not be read ({why})");
+            return;
+        }
         try
         {
             var bytes = File.ReadAllBytes(_path);
@@ -152,14 +261,25 @@ public sealed class PreferencesStore
         {
             _ints.Clear();
             _strings.Clear();
-            var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            // never over an earlier kept file: it may be the only copy of someone's progress
-            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-                aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-            try { File.Move(_path, aside, overwrite: false); }
-            catch (Exception) { aside = "(could not be moved)"; }
-            Report($"preferences: {_path} could not be read ({e.Message}); kept as {aside}, starting with no saved progress");
+            KeepAside($"{_path} could not be read ({e.Message})");
         }
+    }
+
+    /// <summary>Moves the file (or the link, or the node) aside under a new name and says so; the store starts empty.</summary>
+    private void KeepAside(string what)
+    {
+        var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        // never over an earlier kept file: it may be the only copy of someone's progress
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        // a second copy of the game leaves the file where it is for the copy that writes it
+        if (_memoryOnly) aside = "(left in place)";
+        else
+        {
+            try { File.Move(_path!, aside, overwrite: false); }
+            catch (Exception) { aside = "(could not be moved)"; }
+        }
+        Report($"preferences: {what}; kept as {aside}, starting with no saved progress");
     }
 
     private void Report(string line)

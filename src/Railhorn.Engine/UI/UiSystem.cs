@@ -150,6 +150,21 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// A press still held when its scene went (a pedal held through a level's end) belongs to no button any
+    /// more; kept, it would also keep the whole old scene alive through its parents.
+    /// </summary>
+    private void ForgetDestroyed()
+    {
+        if (_touchHeld.Count > 0) _touchHeld.RemoveWhere(static o => o.IsDestroyed);
+        if (_pressed is { IsDestroyed: true }) _pressed = null;
+        if (_hovered is { IsDestroyed: true }) _hovered = null;
+        if (_keyPresses.Count == 0) return;
+        _keyScratch.Clear();
+        foreach (var (k, o) in _keyPresses) if (o.IsDestroyed) _keyScratch.Add(k);
+        foreach (var k in _keyScratch) _keyPresses.Remove(k);
+    }
+
     /// <summary>The object itself or its nearest ancestor with a pointer handler or a button.</summary>
     private static GameObject? HandlerOf(GameObject? go)
     {
@@ -167,6 +182,7 @@ public sealed class UiSystem
     /// <summary>Frame step 5: pointer events, then key shortcuts, in the order they happened.</summary>
     internal void ProcessInput()
     {
+        ForgetDestroyed();
         var input = _runtime.Input;
         var events = input.PointerEvents;
         for (int i = 0; i < events.Count; i++)

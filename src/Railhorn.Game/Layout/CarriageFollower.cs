@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Game.Layout;
@@ -7,7 +8,7 @@ namespace Railhorn.Game.Layout;
 /// Keeps a carriage a fixed distance behind its leader along the line the leader has driven, so a train
 /// of several cars bends through curves and backs up with the locomotive.
 /// </summary>
-public class CarriageFollower : Behaviour
+public class CarriageFollower : Behaviour, ICheckedValues
 {
     public Transform? leader;
     /// <summary>Distance between the leader's centre and this carriage's centre, along the line.</summary>
@@ -15,6 +16,11 @@ public class CarriageFollower : Behaviour
 
     private readonly List<Vector3> _trail = new();
     private const float SampleEvery = 0.25f;
+
+    public void CheckValues(ValueCheck check)
+    {
+        check.Positive("gap", gap, 1_000f);
+    }
 
     public override void Start()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Game.Layout;
@@ -8,7 +9,7 @@ namespace Railhorn.Game.Layout;
 /// waypoints), shifted sideways (+ is right of the direction of travel) and up, facing along the route
 /// turned by <see cref="turn"/> degrees. Optionally sits on the ground.
 /// </summary>
-public class PlaceOnRoute : Behaviour
+public class PlaceOnRoute : Behaviour, ICheckedValues
 {
     public RouteBuilder? route;
     public float index;
@@ -20,6 +21,15 @@ public class PlaceOnRoute : Behaviour
     public bool onGround;
 
     private bool _placed;
+
+    public void CheckValues(ValueCheck check)
+    {
+        check.Within("index", index, -RouteBuilder.MaxWaypoints, RouteBuilder.MaxWaypoints);
+        check.Within("distance", distance, -RouteBuilder.MaxLength, RouteBuilder.MaxLength);
+        check.Within("offset", offset, -2_000f, 2_000f);
+        check.Within("up", up, -2_000f, 2_000f);
+        check.Within("turn", turn, -3_600f, 3_600f);
+    }
 
     public override void Awake() => EnsurePlaced();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Game.Layout;
@@ -11,8 +12,15 @@ namespace Railhorn.Game.Layout;
 /// a suffix <c>^3</c> or <c>_3</c> climbs or descends 3 units over that segment. A branch starts at a point
 /// of another route given as a waypoint index (fractions allowed).
 /// </summary>
-public class RouteBuilder : Behaviour
+public class RouteBuilder : Behaviour, ICheckedValues
 {
+    /// <summary>The longest route a level can hold, in units (the longest level runs about 1,300).</summary>
+    public const float MaxLength = 20_000f;
+    public const int MaxWaypoints = 5_000;
+    private const float MaxTurn = 1_080f;
+    private const float MaxClimb = 500f;
+    private const int MaxSegments = 2_000;
+
     public string path = "S200";
     /// <summary>Initial heading in degrees about Y; 0 is +Z, 90 is +X.</summary>
     public float heading;
@@ -157,4 +165,66 @@ public class RouteBuilder : Behaviour
     }
 
     private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public void CheckValues(ValueCheck check)
+    {
+        var length = PathProblem(path, out var problem);
+        if (problem != null) check.Fail("path", problem);
+        check.Within("spacing", spacing, 0.5f, 1_000f);
+        check.Within("firstAt", firstAt, 0f, MaxLength);
+        check.Within("heading", heading, -3_600f, 3_600f);
+        check.Within("branchIndex", branchIndex, -MaxWaypoints, MaxWaypoints);
+        if (problem == null && spacing >= 0.5f && length / spacing > MaxWaypoints)
+            check.Fail("spacing", $"makes more than {MaxWaypoints} waypoints on a route {length:0} units long; space them further apart");
+    }
+
+    /// <summary>The length of a path text, with what is wrong in it (null when nothing is); the same rules as the build.</summary>
+    public static float PathProblem(string? text, out string? problem)
+    {
+        problem = null;
+        float total = 0f;
+        var tokens = (text ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (tokens.Length > MaxSegments) { problem = $"has {tokens.Length} segments; a route takes at most {MaxSegments}"; return 0f; }
+        foreach (var raw in tokens)
+        {
+            var token = raw;
+            string? Bad(string why) => $"segment '{raw}' {why}: write S<length>, L<degrees>:<length> or R<degrees>:<length>, with ^<rise> or _<fall> after it";
+            int c = token.IndexOfAny(new[] { '^', '_' });
+            if (c == 0) { problem = Bad("has no kind"); return 0f; }
+            if (c > 0)
+            {
+                if (!TryNum(token[(c + 1)..], out var climb) || MathF.Abs(climb) > MaxClimb) { problem = Bad($"climbs by no number up to {MaxClimb}"); return 0f; }
+                token = token[..c];
+            }
+            char kind = char.ToUpperInvariant(token[0]);
+            var body = token[1..];
+            float len;
+            switch (kind)
+            {
+                case 'S':
+                    if (!TryNum(body, out len)) { problem = Bad("has no length"); return 0f; }
+                    break;
+                case 'L':
+                case 'R':
+                {
+                    var parts = body.Split(':');
+                    if (parts.Length > 2 || !TryNum(parts[0], out var deg)) { problem = Bad("has no angle"); return 0f; }
+                    if (MathF.Abs(deg) > MaxTurn) { problem = Bad($"turns more than {MaxTurn}°"); return 0f; }
+                    len = deg * 2f;
+                    if (parts.Length > 1 && !TryNum(parts[1], out len)) { problem = Bad("has no length after ':'"); return 0f; }
+                    break;
+                }
+                default:
+                    problem = Bad($"starts with '{token[0]}'");
+                    return 0f;
+            }
+            if (len < 0f) { problem = Bad("has a length below 0"); return 0f; }
+            total += len;
+            if (total > MaxLength) { problem = $"makes a route longer than {MaxLength:0} units"; return 0f; }
+        }
+        return total;
+    }
+
+    private static bool TryNum(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 
@@ -8,7 +9,7 @@ namespace Railhorn.Game.Layout;
 /// Scatters low-poly scenery over the terrain from a seed, keeping clear of the routes, and builds it as one
 /// mesh on its own object. <see cref="SceneryKind.Fence"/> runs posts and rails along the routes instead.
 /// </summary>
-public class SceneryScatter : Behaviour
+public class SceneryScatter : Behaviour, ICheckedValues
 {
     public Terrain? terrain;
     public RouteBuilder[] routes = Array.Empty<RouteBuilder>();
@@ -32,6 +33,20 @@ public class SceneryScatter : Behaviour
     public float clusterSpread = 30f;
     /// <summary>The share of the scenery spread evenly between the clusters.</summary>
     public float strays = 0.2f;
+
+    public void CheckValues(ValueCheck check)
+    {
+        check.Count("count", count, 0, 5_000);
+        check.Count("clusters", clusters, 0, 1_000);
+        if (woods.Length > 1_000) check.Fail("woods", $"lists {woods.Length} woods; at most 1000");
+        check.Within("clusterSpread", clusterSpread, 0f, 5_000f);
+        check.Positive("sizeMin", sizeMin, 100f);
+        check.Within("sizeMax", sizeMax, sizeMin > 0 ? sizeMin : 0f, 100f);
+        check.Within("clearance", clearance, 0f, 5_000f);
+        check.Within("within", within, 0f, RouteBuilder.MaxLength);
+        check.Within("side", side, 0f, 1_000f);
+        check.Within("strays", strays, 0f, 1f);
+    }
 
     public override void Awake()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 
@@ -8,7 +9,7 @@ namespace Railhorn.Game.Layout;
 /// Fills the terrain on its object with rolling hills from a seed and flattens it under the routes, so the
 /// track sits on an embankment or in a cutting. The terrain square is fitted around the routes with a margin.
 /// </summary>
-public class TerrainBuilder : Behaviour
+public class TerrainBuilder : Behaviour, ICheckedValues
 {
     public RouteBuilder[] routes = Array.Empty<RouteBuilder>();
     public int seed = 1;
@@ -27,6 +28,20 @@ public class TerrainBuilder : Behaviour
     public float rim = 30f;
 
     private bool _built;
+
+    public void CheckValues(ValueCheck check)
+    {
+        if (!check.HasComponent<Terrain>()) check.Fail("", "needs a Terrain on the same object to shape");
+        check.Within("cell", cell, 0.5f, 500f);
+        // the rim rises over the margin: none at all would divide by it
+        check.Within("margin", margin, 1f, 5_000f);
+        check.Within("hillHeight", hillHeight, -1_000f, 1_000f);
+        check.Within("hillScale", hillScale, 1f, 1_000_000f);
+        check.Within("flatHalfWidth", flatHalfWidth, 0f, 1_000f);
+        check.Within("blend", blend, 0f, 2_000f);
+        check.Within("bedDepth", bedDepth, -100f, 100f);
+        check.Within("rim", rim, -1_000f, 1_000f);
+    }
 
     public override void Awake() => EnsureBuilt();
 

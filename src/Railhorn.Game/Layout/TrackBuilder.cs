@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 
@@ -10,7 +11,7 @@ namespace Railhorn.Game.Layout;
 /// stays on the rails instead of cutting across them at the waypoints. Built once when the scene wakes, as
 /// one mesh per chunk of track under this object.
 /// </summary>
-public class TrackBuilder : Behaviour
+public class TrackBuilder : Behaviour, ICheckedValues
 {
     public Transform? waypoints;
     /// <summary>The train's starting pose; without it the line starts at the first waypoint.</summary>
@@ -47,6 +48,26 @@ public class TrackBuilder : Behaviour
     public List<MeshData> Meshes { get; } = new();
 
     public override void Awake() => Build();
+
+    public void CheckValues(ValueCheck check)
+    {
+        // slower than this, the drive along the line that lays the rails takes too many steps
+        check.Within("driveSpeed", driveSpeed, 1f, 1_000f);
+        check.Within("rotationDamping", rotationDamping, 0f, 1_000f);
+        check.Positive("reachDistance", reachDistance, 1_000f);
+        check.Within("runOut", runOut, 0f, 1_000f);
+        check.Within("runIn", runIn, 0f, 1_000f);
+        check.Within("sampleSpacing", sampleSpacing, 0.25f, 100f);
+        check.Positive("gauge", gauge, 20f);
+        check.Positive("railWidth", railWidth, 5f);
+        check.Positive("railHeight", railHeight, 5f);
+        check.Within("sleeperSpacing", sleeperSpacing, 0.25f, 10_000f);
+        check.Positive("sleeperLength", sleeperLength, 50f);
+        check.Positive("sleeperWidth", sleeperWidth, 10f);
+        check.Positive("sleeperHeight", sleeperHeight, 10f);
+        check.Within("ballastWidth", ballastWidth, 0f, 100f);
+        check.Within("ballastDepth", ballastDepth, 0f, 50f);
+    }
 
     public void Build()
     {

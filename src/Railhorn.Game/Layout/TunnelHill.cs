@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 
@@ -10,7 +11,7 @@ namespace Railhorn.Game.Layout;
 /// the track; a cutting leads into each portal and a rock face stands over it, with the bore's opening left
 /// clear. The hill never comes lower than <see cref="cover"/> over the bore, so nothing closes the way.
 /// </summary>
-public class TunnelHill : Behaviour
+public class TunnelHill : Behaviour, ICheckedValues
 {
     public float length = 80f;
     /// <summary>Half the width of the opening in the rock faces over the portals.</summary>
@@ -41,6 +42,23 @@ public class TunnelHill : Behaviour
     public MeshData Mesh { get; } = new();
 
     public override void Awake() => Build();
+
+    public void CheckValues(ValueCheck check)
+    {
+        check.Positive("length", length, 5_000f);
+        check.Positive("boreHalfWidth", boreHalfWidth, 100f);
+        check.Positive("boreHeight", boreHeight, 500f);
+        // the rock faces are laid on these lines, from the bore out: each must lie outside the last
+        if (!(cutHalfWidth > boreHalfWidth)) check.Fail("cutHalfWidth", $"must be wider than boreHalfWidth ({boreHalfWidth:0.###}), found {cutHalfWidth:0.###}");
+        if (!(halfWidth > cutHalfWidth && halfWidth <= 5_000f)) check.Fail("halfWidth", $"must be wider than cutHalfWidth ({cutHalfWidth:0.###}) and at most 5000, found {halfWidth:0.###}");
+        check.Within("cover", cover, 0f, 1_000f);
+        check.Within("apron", apron, 0f, 2_000f);
+        check.Positive("height", height, 2_000f);
+        check.Within("roughness", roughness, 0f, 100f);
+        check.Within("faceLean", faceLean, 0f, 100f);
+        check.Count("cellsAcross", cellsAcross, 4, 256);
+        check.Count("cellsAlong", cellsAlong, 4, 256);
+    }
 
     public void Build()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Game.Platform;
@@ -9,7 +10,7 @@ namespace Railhorn.Game.Platform;
 /// At the end it starts again from the first point when <see cref="loop"/> is set, else it stays there.
 /// <see cref="Stop"/> halts it for good.
 /// </summary>
-public class WaypointMover : Behaviour, IPathMover
+public class WaypointMover : Behaviour, IPathMover, ICheckedValues
 {
     public Transform? path;
     public Vector3[] points = Array.Empty<Vector3>();
@@ -29,11 +30,21 @@ public class WaypointMover : Behaviour, IPathMover
 
     public void Stop() => stopped = true;
 
+    public void CheckValues(ValueCheck check)
+    {
+        check.Count("index", index, 0, 100_000);
+        check.Within("speed", speed, 0f, 1_000f);
+        check.Within("turnSpeed", turnSpeed, 0f, 100_000f);
+        if (points.Length > 100_000) check.Fail("points", $"lists {points.Length} points; at most 100000");
+    }
+
     public override void Update()
     {
         if (stopped || finished || Count == 0) return;
         float step = speed * Time.DeltaTime;
         if (step <= 0f) return;
+        // a start index past the end of a path given by reference is only known now: start from the first
+        if ((uint)index >= (uint)Count) index = 0;
         // several close points may be passed in one frame
         for (int guard = 0; guard < Count && step > 0f; guard++)
         {

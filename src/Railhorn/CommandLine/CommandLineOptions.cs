@@ -22,6 +22,8 @@ public sealed class CommandLineOptions
     public bool Bench { get; set; }
     /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>
     public bool Drive { get; set; }
+    /// <summary>Information lines on the terminal too, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
     /// <summary>Writes every built-in sound as a WAV file into this folder and exits.</summary>

@@ -5,6 +5,9 @@ namespace Railhorn.Desktop.CommandLine;
 /// <summary>Parses the program's arguments. Options take their value as the next argument or after '='.</summary>
 public static class CommandLineParser
 {
+    /// <summary>The latest frame --shots takes: over a week of play at 60 frames a second.</summary>
+    public const long MaxShotFrame = 50_000_000;
+
     public const string Usage = """
         Usage: railhorn [options]
 
@@ -29,6 +32,8 @@ public static class CommandLineParser
                                 peak, loudness and loop seam, and exit
           --fullscreen          start in borderless fullscreen (remembered for the next starts)
           --windowed            start in a window (remembered for the next starts)
+          --verbose             write information lines to the terminal too (the log file always
+                                has them); without it only warnings and errors are shown
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -75,12 +80,20 @@ public static class CommandLineParser
                     o.ScreenshotPath = Value(args, ref i, name, inline);
                     break;
                 case "--shots":
-                    foreach (var part in Value(args, ref i, name, inline).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                {
+                    var parts = Value(args, ref i, name, inline).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (parts.Length == 0) throw new CommandLineException("--shots needs frame numbers, separated by commas");
+                    foreach (var part in parts)
                     {
-                        if (!long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 1)
-                            throw new ArgumentException($"--shots takes frame numbers from 1 up, separated by commas (got '{part}')");
+                        if (!long.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at < 1 || at > MaxShotFrame)
+                            throw new CommandLineException($"--shots takes frame numbers from 1 to {MaxShotFrame}, separated by commas (got '{part}')");
                         o.Shots.Add(at);
                     }
+                    break;
+                }
+                case "--verbose":
+                    NoValue(name, inline);
+                    o.Verbose = true;
                     break;
                 case "--prefs-dir":
                     o.PrefsDir = Value(args, ref i, name, inline);
@@ -125,6 +138,11 @@ public static class CommandLineParser
                         : $"unexpected argument '{arg}'");
             }
         }
+        // numbered shots are named after the --screenshot path; without one they would land in the working folder
+        if (o.Shots.Count > 0 && o.ScreenshotPath == null)
+            throw new CommandLineException("--shots needs --screenshot PATH (the shots are saved beside it as PATH-F.png)");
+        if (o.Shots.Count > 0 && o.Frames is { } last && o.Shots.Max() > last)
+            throw new CommandLineException($"--shots asks for frame {o.Shots.Max()}, after the last frame (--frames {last})");
         return o;
     }
 
