@@ -21,6 +21,12 @@ public sealed class SceneManager
 
     public bool LoadPending => _pending != null;
 
+    /// <summary>The scene that loads at the start of the next frame, or null.</summary>
+    public string? PendingName => _pending;
+
+    /// <summary>Fired with a scene's name just before the running scene ends and that one is built.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Fired after a scene has been built and awoken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -81,6 +87,7 @@ public sealed class SceneManager
             _runtime.Log.Error($"scene load: '{name}' cannot be loaded: {error}");
             return;
         }
+        SceneLoading?.Invoke(name);
         _runtime.ReplaceScene(prepared, new Scene(name, BuildIndexOf(name)));
         SceneLoaded?.Invoke(ActiveScene);
     }
