@@ -35,3 +35,84 @@ public class ReplayRoundTripTests
         Assert.True(check.Reproduced, $"recorded {run.End}, replayed {check.Replayed}");
     }
 }
+
+/// <summary>Runs played by hand through keys, clicks and held buttons, ones that fail and ones a frame loads.</summary>
+public class ReplayByHandTests
+{
+    /// <summary>OK by click, accelerate on its key, a pause and a resume on theirs, the view changed, into the goats.</summary>
+    private static ReplayRun DriveIntoTheGoats(ReplayRig rig)
+    {
+        var h = rig.Host;
+        h.Frames(30);
+        h.Click("Hud/LevelDescription/Panel/OK");
+        h.Hold(Key.W);
+        h.Frames(200);
+        h.Tap(Key.Escape);
+        h.Frames(20);
+        h.Tap(Key.P);
+        h.Tap(Key.C);
+        h.HoldButton("Hud/Controls/Boost");
+        h.Frames(3);
+        h.ReleaseButton("Hud/Controls/Boost");
+        return rig.RunToEnd();
+    }
+
+    [Fact]
+    public void A_run_that_fails_replays_to_the_same_failure()
+    {
+        var rig = new ReplayRig(2);
+        rig.Host.Load("level2");
+        var run = DriveIntoTheGoats(rig);
+        Assert.Equal(RunOutcome.Failed, run.End.Outcome);
+        Assert.Equal("hit an animal", run.End.Reason);
+        Assert.True(run.LoadedBeforeFirstFrame);
+
+        var check = ReplayVerifier.Check(run, ReplayRig.Scenes);
+        Assert.True(check.Reproduced, $"recorded {run.End}, replayed {check.Replayed}, diverged at {check.DivergedAt}");
+    }
+
+    [Fact]
+    public void A_level_loaded_by_a_frame_with_a_key_held_through_the_load_replays_too()
+    {
+        var rig = new ReplayRig(2);
+        rig.Host.Load("level2");
+        DriveIntoTheGoats(rig);
+        // the failed panel's retry loads the level again in the next frame; W is still held
+        rig.Host.Click("Hud/LevelFailed/Panel/Reload");
+        var run = DriveIntoTheGoats(rig);
+        Assert.False(run.LoadedBeforeFirstFrame);
+        Assert.Contains(Key.W, run.Start.HeldKeys);
+        Assert.Equal(0f, run.Start.TimeScale); // the failed panel froze the world the load came from
+
+        var check = ReplayVerifier.Check(run, ReplayRig.Scenes);
+        Assert.True(check.Reproduced, $"recorded {run.End}, replayed {check.Replayed}, diverged at {check.DivergedAt}");
+    }
+
+    [Fact]
+    public void A_replay_that_drifts_names_the_checkpoint_where_it_did()
+    {
+        var rig = new ReplayRig(2);
+        rig.Host.Load("level2");
+        var run = DriveIntoTheGoats(rig);
+        // one frame a little after 400 lasts twice as long as it did: the train runs ahead from there
+        run.Deltas[405] *= 2f;
+
+        var check = ReplayVerifier.Check(run, ReplayRig.Scenes);
+        Assert.False(check.Reproduced);
+        Assert.Equal(419, check.DivergedAt);
+    }
+
+    [Fact]
+    public void Leaving_a_level_for_the_main_menu_records_no_run()
+    {
+        var rig = new ReplayRig(1);
+        rig.Host.Load("level1");
+        rig.Host.Frames(30);
+        rig.Host.Tap(Key.Escape);
+        rig.Host.Click("Hud/PauseDialog/Panel/Home");
+        rig.Host.Frames(5);
+        Assert.Equal(SceneNames.MainMenu, rig.Host.SceneName);
+        Assert.False(rig.Recorder.Recording);
+        Assert.Null(rig.Recorder.LastRun);
+    }
+}
