@@ -35,6 +35,7 @@ public static class Program
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
+        if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
@@ -58,6 +59,10 @@ public static class Program
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons
             if (options.Autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
+            // every level run is recorded; the ghost of a level's best drives alongside
+            var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);
+            if (options.Ghost != null) runtime.Prefs.SetInt(Railhorn.Game.Settings.OwnPrefKeys.ReplayGhost, options.Ghost == "on" ? 1 : 0);
+            Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
 
             string? first;
             if (options.Scene != null)

@@ -27,6 +27,11 @@ public static class CommandLineParser
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
                                 peak, loudness and loop seam, and exit
+          --replay FILE         watch a recorded run in the window (Space pause, 1-4 speed, Left/Right
+                                seek, C camera view, Escape leave)
+          --verify              with --replay FILE: replay it headless, print how it ends and exit 0
+                                when that is the recorded end, 1 naming the frame where it drifted
+          --ghost on|off        whether the ghost of a level's best run drives alongside (kept)
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -105,6 +110,20 @@ public static class CommandLineParser
                     NoValue(name, inline);
                     o.Drive = true;
                     break;
+                case "--replay":
+                    o.Replay = Value(args, ref i, name, inline);
+                    break;
+                case "--verify":
+                    NoValue(name, inline);
+                    o.Verify = true;
+                    break;
+                case "--ghost":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    if (v is not ("on" or "off")) throw new CommandLineException($"--ghost wants on or off, not '{v}'");
+                    o.Ghost = v;
+                    break;
+                }
                 case "--validate":
                     o.Validate = true;
                     if (inline != null) o.ValidateFiles.Add(Checked(name, inline));
@@ -117,6 +136,7 @@ public static class CommandLineParser
                         : $"unexpected argument '{arg}'");
             }
         }
+        if (o.Verify && o.Replay == null) throw new CommandLineException("--verify needs --replay FILE");
         return o;
     }
 
