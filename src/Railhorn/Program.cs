@@ -65,7 +65,18 @@ public static class Program
             Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
 
             string? first;
-            if (options.Scene != null)
+            Railhorn.Game.Replay.ReplayRun? watch = null;
+            if (options.Replay != null)
+            {
+                // --replay FILE: the recorded run in the window instead of the game
+                if (!Railhorn.Game.Replay.ReplayFile.TryRead(options.Replay, out watch, out var replayError))
+                {
+                    runtime.Log.Error(replayError);
+                    return 1;
+                }
+                first = watch!.Scene;
+            }
+            else if (options.Scene != null)
             {
                 first = runtime.Scenes.ResolveName(options.Scene);
                 if (first == null)
@@ -107,6 +118,7 @@ public static class Program
                 Uncapped = options.Bench,
                 Bench = options.Bench,
                 Drive = options.Drive,
+                Replay = watch,
             });
         }
         finally

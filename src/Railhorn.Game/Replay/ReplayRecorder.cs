@@ -72,6 +72,7 @@ public sealed class ReplayRecorder : IInputRecorder
     {
         var r = new ReplayRecorder(runtime, build ?? BuildVersion());
         runtime.Input.Recorder = r;
+        ReplayWatch.SetRecorder(runtime, r);
         runtime.Scenes.SceneLoading += r.OnSceneLoading;
         runtime.Scenes.SceneLoaded += r.OnSceneLoaded;
         runtime.FrameEnded += r.OnFrameEnded;
