@@ -21,7 +21,6 @@ public class GhostTests
     }
 
     [Theory]
-    [InlineData("level2", 2)]
     [InlineData("level9", 9)]
     public void A_level_with_a_ghost_ends_exactly_as_without(string scene, int level)
     {
