@@ -9,7 +9,8 @@ namespace Railhorn.Game.Replay;
 /// <summary>
 /// The game's class-wide values (registered instances, the station and cargo flags, the fade opacity) are
 /// shared by every world in the process. A replay played beside the game takes them over while it runs and
-/// hands them back afterwards, so the game's level is found as it was left.
+/// hands them back afterwards, so the game's level is found as it was left. The list is the one the tests'
+/// class-wide reset clears: a new class-wide value belongs in both.
 /// </summary>
 public sealed class ClassWideSwap
 {

@@ -28,7 +28,8 @@ public class GhostRun : Behaviour
     /// <summary>Seconds behind the best run (negative: ahead), at the distance the train has come.</summary>
     public float delta;
 
-    private static string[]? _labels;
+    // every figure a label can show, made once: the label changes as the train runs and must not allocate
+    private static readonly string[] Labels = BuildLabels();
     private GhostTrack? _track;
     private TrainController? _train;
     private double _origin;
@@ -62,7 +63,6 @@ public class GhostRun : Behaviour
         _last = _train.transform.position;
         BuildBody(_train.transform);
         deltaText ??= BuildLabel();
-        _labels ??= BuildLabels();
         Place(0f);
     }
 
@@ -81,7 +81,7 @@ public class GhostRun : Behaviour
         var ghostTime = _track.TimeAt(_distance) ?? _track.Duration;
         delta = t - ghostTime;
         int tenths = Math.Clamp((int)MathF.Round(delta * 10f), -999, 999);
-        deltaText.text = _labels![tenths + 999];
+        deltaText.text = Labels[tenths + 999];
         deltaText.color = tenths <= 0 ? AheadColor : BehindColor;
     }
 
@@ -142,7 +142,6 @@ public class GhostRun : Behaviour
         return text;
     }
 
-    // every figure a label can show, made once: the label changes as the train runs and must not allocate
     private static string[] BuildLabels()
     {
         var labels = new string[1999];

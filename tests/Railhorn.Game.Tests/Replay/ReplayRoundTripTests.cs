@@ -102,6 +102,38 @@ public class ReplayByHandTests
         Assert.Equal(419, check.DivergedAt);
     }
 
+    /// <summary>Covers the game for a number of frames, as a full-screen ad does.</summary>
+    private sealed class Cover : Engine.Hosting.IOverlay
+    {
+        public int Frames;
+        public bool Covering => Frames > 0;
+        public void Tick(Engine.Hosting.Runtime runtime, float realDelta) { }
+        public void HandleInput(Engine.Hosting.Runtime runtime, InputState input) => Frames--;
+        public void Draw(Engine.Hosting.Runtime runtime, List<Engine.Gui.GuiCommand> into) { }
+    }
+
+    [Fact]
+    public void Keys_fed_while_an_ad_covers_the_game_replay_as_the_game_saw_them()
+    {
+        var rig = new ReplayRig(2);
+        var cover = new Cover();
+        rig.Host.Runtime.Overlays.Add(cover);
+        rig.Host.Load("level2");
+        rig.Host.Frames(30);
+        rig.Host.Tap(Key.Enter);
+        rig.Host.Frames(300);
+        // covered: a pause tapped (never seen by the game) and accelerate pressed (held once the ad is gone)
+        cover.Frames = 20;
+        rig.Host.Tap(Key.P);
+        rig.Host.Hold(Key.W);
+        rig.Host.Frames(30);
+        var run = rig.RunToEnd();
+        Assert.Contains(run.Events, e => e.Kind == TapeEventKind.Covered);
+
+        var check = ReplayVerifier.Check(run, ReplayRig.Scenes);
+        Assert.True(check.Reproduced, $"recorded {run.End}, replayed {check.Replayed}, diverged at {check.DivergedAt}");
+    }
+
     [Fact]
     public void Leaving_a_level_for_the_main_menu_records_no_run()
     {
