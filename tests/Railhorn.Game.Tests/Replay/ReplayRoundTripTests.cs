@@ -122,12 +122,13 @@ public class ReplayByHandTests
         rig.Host.Frames(30);
         rig.Host.Tap(Key.Enter);
         rig.Host.Frames(300);
-        // covered: a pause tapped (never seen by the game) and accelerate pressed (held once the ad is gone)
+        // covered: the back key tapped (never seen by the game) and accelerate pressed (held once the ad is gone)
         cover.Frames = 20;
-        rig.Host.Tap(Key.P);
+        rig.Host.Tap(Key.Escape);
         rig.Host.Hold(Key.W);
         rig.Host.Frames(30);
         var run = rig.RunToEnd();
+        Assert.False(rig.Manager.ispause);
         Assert.Contains(run.Events, e => e.Kind == TapeEventKind.Covered);
 
         var check = ReplayVerifier.Check(run, ReplayRig.Scenes);
