@@ -110,15 +110,21 @@ public sealed class ReplayViewer
     /// <summary>The viewer's keys and its bar; true when the player leaves.</summary>
     private bool Controls()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) Paused = !Paused;
-        for (int i = 0; i < Speeds.Length; i++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) Speed = i;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) SeekSeconds(Now - SeekStep);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) SeekSeconds(Now + SeekStep);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) Seek(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) Seek(_run.FrameCount);
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) NextView();
+        // from the queue of keys that went down: a tap shorter than a frame shows only there
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (k)
+            {
+                case KeyboardKey.Escape or KeyboardKey.Backspace: return true;
+                case KeyboardKey.Space or KeyboardKey.P: Paused = !Paused; break;
+                case >= KeyboardKey.One and <= KeyboardKey.Four: Speed = k - KeyboardKey.One; break;
+                case KeyboardKey.Left: SeekSeconds(Now - SeekStep); break;
+                case KeyboardKey.Right: SeekSeconds(Now + SeekStep); break;
+                case KeyboardKey.Home: Seek(0); break;
+                case KeyboardKey.End: Seek(_run.FrameCount); break;
+                case KeyboardKey.C: NextView(); break;
+            }
+        }
 
         var layout = Layout(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var m = Raylib.GetMousePosition() * MouseScale();
