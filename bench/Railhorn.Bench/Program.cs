@@ -11,7 +11,7 @@ namespace Railhorn.Bench;
 
 /// <summary>
 /// Headless frame-loop benchmark: frames per second and bytes allocated per frame in steady state.
-/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME [--drive | --autoplay]]
+/// Usage: Railhorn.Bench [--frames N] [--warmup N] [--runs N] [--scene NAME [--drive | --autoplay | --record-compare]]
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,8 @@ public static class Program
     {
         int frames = Arg(args, "--frames", 2000);
         int sceneAt = Array.IndexOf(args, "--scene");
+        if (sceneAt >= 0 && sceneAt + 1 < args.Length && args.Contains("--record-compare"))
+            return RecordingBench.Run(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 9));
         if (sceneAt >= 0 && sceneAt + 1 < args.Length)
             return SceneFile(args[sceneAt + 1], frames, Arg(args, "--warmup", 600), Arg(args, "--runs", 5), args.Contains("--drive"), args.Contains("--autoplay"));
         int warmup = Arg(args, "--warmup", 6000); // long enough for the JIT to settle on its optimised code

@@ -20,6 +20,7 @@ public static class GameComponents
         Ads.AdComponents.Register(r);
         Platform.PlatformComponents.Register(r);
         Settings.SettingsComponents.Register(r);
+        Replay.ReplayComponents.Register(r);
         RequiredReferences.Register(r);
         return r;
     }

@@ -35,6 +35,7 @@ public static class Program
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
+        if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
         string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
@@ -66,7 +67,19 @@ public static class Program
             Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
             Railhorn.Game.Settings.SettingsScreen.For(runtime);
 
-            var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
+            // every level run is recorded; the ghost of a level's best drives alongside
+            var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);
+            if (options.Ghost != null) runtime.Prefs.SetInt(Railhorn.Game.Settings.OwnPrefKeys.ReplayGhost, options.Ghost == "on" ? 1 : 0);
+            Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
+
+            Railhorn.Game.Replay.ReplayRun? watch = null;
+            if (options.Replay != null && !Railhorn.Game.Replay.ReplayFile.TryRead(options.Replay, out watch, out var replayError))
+            {
+                // --replay FILE: the recorded run in the window instead of the game
+                runtime.Log.Error(replayError);
+                return 1;
+            }
+            var start = StartScene.Choose(runtime, source, contentRoot, watch != null ? null : options.Scene, out int failure);
             if (start == null) return failure;
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
@@ -88,6 +101,7 @@ public static class Program
                 Bench = options.Bench,
                 Drive = options.Drive,
                 Fullscreen = options.Fullscreen,
+                Replay = watch,
             });
         }
         finally

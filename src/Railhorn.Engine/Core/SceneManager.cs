@@ -21,6 +21,12 @@ public sealed class SceneManager
 
     public bool LoadPending => _pending != null;
 
+    /// <summary>The scene that loads at the start of the next frame, or null.</summary>
+    public string? PendingName => _pending;
+
+    /// <summary>Fired with a scene's name just before the running scene ends and that one is built.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Fired after a scene has been built and awoken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -87,6 +93,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene with one prepared already, at once.</summary>
     internal void Replace(string exactName, IPreparedScene prepared)
     {
+        SceneLoading?.Invoke(exactName);
         _runtime.ReplaceScene(prepared, new Scene(exactName, BuildIndexOf(exactName)));
         SceneLoaded?.Invoke(ActiveScene);
     }

@@ -91,10 +91,12 @@ public sealed partial class Runtime
             DrawOverlays(renderer);
             // an overlay's input may have granted something (a reward) that must reach the disk like any write
             Prefs.FlushIfDirty();
+            Input.Recorder?.FrameCovered();
             Input.EndFrame();
             return;
         }
         // 1. input was fed by the host before this call
+        Input.Recorder?.FrameStarting(realDelta);
         Clock.Advance(realDelta);
         // 2. pending scene load
         Scenes.ProcessPending();

@@ -33,14 +33,21 @@ public sealed class InputState
 
     // ---- fed by the host
 
+    /// <summary>Hears every change fed to this input (replays); null when nothing records.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     public void KeyDown(Key k)
     {
-        if (_held.Add(k)) _down.Add(k);
+        if (!_held.Add(k)) return;
+        _down.Add(k);
+        Recorder?.Key(k, true);
     }
 
     public void KeyUp(Key k)
     {
-        if (_held.Remove(k)) _up.Add(k);
+        if (!_held.Remove(k)) return;
+        _up.Add(k);
+        Recorder?.Key(k, false);
     }
 
     public void MovePointer(Vector2 p) => PointerPosition = p;
@@ -50,6 +57,7 @@ public sealed class InputState
         PointerPosition = p;
         PointerHeld = true;
         _pointer.Add(new PointerEvent(PointerEventKind.Down, p));
+        Recorder?.Pointer(new PointerEvent(PointerEventKind.Down, p));
     }
 
     public void PointerUp(Vector2 p)
@@ -57,6 +65,7 @@ public sealed class InputState
         PointerPosition = p;
         PointerHeld = false;
         _pointer.Add(new PointerEvent(PointerEventKind.Up, p));
+        Recorder?.Pointer(new PointerEvent(PointerEventKind.Up, p));
     }
 
     /// <summary>Presses or releases a UI element directly, as a second finger would (hosts and tests).</summary>
@@ -73,10 +82,17 @@ public sealed class InputState
         _direct.Clear();
     }
 
+    /// <summary>Drops the events fed so far this frame, as a covered frame does; held keys stay held (replays).</summary>
+    public void ForgetFrameEvents() => EndFrame();
+
     /// <summary>Releases everything (window lost focus).</summary>
     public void ReleaseAll()
     {
-        foreach (var k in _held) _up.Add(k);
+        foreach (var k in _held)
+        {
+            _up.Add(k);
+            Recorder?.Key(k, false);
+        }
         _held.Clear();
         if (PointerHeld) PointerUp(PointerPosition);
     }

@@ -46,5 +46,14 @@ public sealed class GameClock
         FrameCount++;
     }
 
+    /// <summary>Sets the clock's readings, as a replay starts from the moment its run started.</summary>
+    public void Restore(double time, double realTime, long frameCount, float timeScale)
+    {
+        Time = time;
+        RealTime = realTime;
+        FrameCount = frameCount;
+        TimeScale = timeScale;
+    }
+
     public bool HasCome(double due) => Time + Epsilon >= due;
 }

@@ -37,6 +37,12 @@ public sealed class UiSystem
     /// <summary>The arrow keys' and gamepad's focus over the shown buttons.</summary>
     public FocusNavigator Focus { get; }
 
+    /// <summary>During a replay: presses the recorded elements in place of the pointer and key routing.</summary>
+    public IUiPlayback? Playback { get; set; }
+
+    // set while step 5 routes input, so only the routing's own presses are reported to a recorder
+    private bool _routing;
+
     /// <summary>The object that took the current pointer press, if any.</summary>
     public GameObject? Pressed => _pressed;
 
@@ -183,7 +189,21 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         ForgetDestroyed();
+        _routing = true;
+        try { Route(); }
+        finally { _routing = false; }
+        UpdateStates();
+    }
+
+    private void Route()
+    {
         var input = _runtime.Input;
+        if (Playback != null)
+        {
+            Playback.Apply(this);
+            _hovered = null;
+            return;
+        }
         var events = input.PointerEvents;
         for (int i = 0; i < events.Count; i++)
         {
@@ -239,7 +259,6 @@ public sealed class UiSystem
                 Release(target, over: true);
             }
         }
-        UpdateStates();
     }
 
     internal Button? ShortcutFor(Key k) => FindShortcut(k);
@@ -314,6 +333,12 @@ public sealed class UiSystem
     /// <summary>Presses an element as a pointer would (used by hosts and tests).</summary>
     public void PressDown(GameObject target)
     {
+        if (_routing)
+        {
+            _runtime.Input.Recorder?.Ui(target, UiAction.Press);
+            // a replayed press shows held like a finger's until it is let go
+            if (Playback != null) _touchHeld.Add(target);
+        }
         var comps = target._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPointerDownHandler h && !comps[i].IsDestroyed)
@@ -327,6 +352,11 @@ public sealed class UiSystem
     /// <summary>Releases an element; a release over it clicks its button when shown and interactable.</summary>
     public void Release(GameObject target, bool over)
     {
+        if (_routing)
+        {
+            _runtime.Input.Recorder?.Ui(target, over ? UiAction.Release : UiAction.ReleaseOutside);
+            if (Playback != null) _touchHeld.Remove(target);
+        }
         var comps = target._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPointerUpHandler h && !comps[i].IsDestroyed)

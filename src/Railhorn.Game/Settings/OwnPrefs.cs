@@ -40,6 +40,8 @@ public static class OwnPrefKeys
     public const string AccessCaptions = "rh.access.captions";
 
     // replays and ghosts
+    /// <summary>1: the ghost of a level's best run drives alongside; 0: no ghost. Default 1.</summary>
+    public const string ReplayGhost = "rh.replay.ghost";
 }
 
 /// <summary>Reads keys of our own with a default and a range: a bad stored value falls back with one log line.</summary>

@@ -28,4 +28,10 @@ public sealed class CommandLineOptions
     public string? CheckScreenshot { get; set; }
     /// <summary>Writes every built-in sound as a WAV file into this folder and exits.</summary>
     public string? DumpSounds { get; set; }
+    /// <summary>A replay file to watch in the window, or with <see cref="Verify"/> to check headless.</summary>
+    public string? Replay { get; set; }
+    /// <summary>With <see cref="Replay"/>: replay headless, print the end state, exit 0 when it is the recorded one.</summary>
+    public bool Verify { get; set; }
+    /// <summary>"on" or "off": stores whether the ghost of a level's best run drives alongside.</summary>
+    public string? Ghost { get; set; }
 }

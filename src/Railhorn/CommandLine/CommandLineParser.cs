@@ -34,6 +34,11 @@ public static class CommandLineParser
           --windowed            start in a window (remembered for the next starts)
           --verbose             write information lines to the terminal too (the log file always
                                 has them); without it only warnings and errors are shown
+          --replay FILE         watch a recorded run in the window (Space pause, 1-4 speed, Left/Right
+                                seek, C camera view, Escape leave)
+          --verify              with --replay FILE: replay it headless, print how it ends and exit 0
+                                when that is the recorded end, 1 naming the frame where it drifted
+          --ghost on|off        whether the ghost of a level's best run drives alongside (kept)
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -126,6 +131,20 @@ public static class CommandLineParser
                     NoValue(name, inline);
                     o.Drive = true;
                     break;
+                case "--replay":
+                    o.Replay = Value(args, ref i, name, inline);
+                    break;
+                case "--verify":
+                    NoValue(name, inline);
+                    o.Verify = true;
+                    break;
+                case "--ghost":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    if (v is not ("on" or "off")) throw new CommandLineException($"--ghost wants on or off, not '{v}'");
+                    o.Ghost = v;
+                    break;
+                }
                 case "--validate":
                     o.Validate = true;
                     if (inline != null) o.ValidateFiles.Add(Checked(name, inline));
@@ -143,6 +162,7 @@ public static class CommandLineParser
             throw new CommandLineException("--shots needs --screenshot PATH (the shots are saved beside it as PATH-F.png)");
         if (o.Shots.Count > 0 && o.Frames is { } last && o.Shots.Max() > last)
             throw new CommandLineException($"--shots asks for frame {o.Shots.Max()}, after the last frame (--frames {last})");
+        if (o.Verify && o.Replay == null) throw new CommandLineException("--verify needs --replay FILE");
         return o;
     }
 

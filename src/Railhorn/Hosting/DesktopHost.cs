@@ -85,6 +85,12 @@ public sealed class DesktopHost
         try
         {
             UpdateSize();
+            if (settings.Replay != null)
+            {
+                // --replay FILE: the run alone in the window, ended when the player leaves it
+                new Replay.ReplayViewer(settings.Replay, _runtime.Scenes.Source!, renderer).Play(f => AfterReplayFrame(f, settings), settings.Shots.Count > 0);
+                return 0;
+            }
             _runtime.LoadFirstScene(firstScene, start.Prepared);
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -120,6 +126,9 @@ public sealed class DesktopHost
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
                 if (last) break;
+                // "Watch replay" on an end panel: the run plays over the frozen game, which goes on afterwards
+                if (Railhorn.Game.Replay.ReplayWatch.Take(_runtime) is { } run &&
+                    new Replay.ReplayViewer(run, _runtime.Scenes.Source!, renderer).Play(_ => false, fixedStep: false)) break;
             }
             stats.Stop();
             if (stats.Count > 0)
@@ -163,14 +172,25 @@ public sealed class DesktopHost
         _runtime.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
     }
 
+    private void BeginScreenSpace() => BeginScreenSpace(_runtime.ScreenWidth, _runtime.ScreenHeight);
+
+    /// <summary>Screenshots of a replay watched alone: after the last frame (--frames) and the numbered ones (--shots).</summary>
+    private bool AfterReplayFrame(long frame, WindowSettings settings)
+    {
+        bool last = settings.Frames.HasValue && frame >= settings.Frames.Value;
+        if (last && settings.ScreenshotPath != null) Capture(settings.ScreenshotPath);
+        if (settings.Shots.Contains(frame)) Capture(NumberedShot(settings.ScreenshotPath, frame));
+        return last;
+    }
+
     /// <summary>2D drawing in render pixels, whatever scaling the window applies on high-density screens.</summary>
-    private void BeginScreenSpace()
+    internal static void BeginScreenSpace(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        Rlgl.Viewport(0, 0, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _runtime.ScreenWidth, _runtime.ScreenHeight, 0, 0, 1);
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }

@@ -22,5 +22,8 @@ public sealed class WindowSettings
     /// <summary>Press Enter once the scene is up, then hold accelerate.</summary>
     public bool Drive { get; init; }
 
+    /// <summary>A recorded run to watch instead of playing the game (--replay FILE).</summary>
+    public Railhorn.Game.Replay.ReplayRun? Replay { get; init; }
+
     public static bool MsaaFromEnvironment() => System.Environment.GetEnvironmentVariable(MsaaVariable) == "1";
 }

@@ -1,0 +1,381 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+using Railhorn.Engine.Input;
+using Railhorn.Game.Level;
+
+namespace Railhorn.Game.Replay;
+
+/// <summary>
+/// The replay file (docs/replays.md): an 8-byte magic, a format version, the payload's length and its CRC-32,
+/// then the payload, little-endian. Writing replaces the file atomically. Reading bounds every size and count
+/// before it allocates, checks the version and the checksum, and names the file and the fault in one line;
+/// nothing in a file is used as a path or a type.
+/// </summary>
+public static class ReplayFile
+{
+    public static ReadOnlySpan<byte> Magic => "RHREPLAY"u8;
+    public const ushort FormatVersion = 1;
+    public const string Extension = ".rhreplay";
+    public const int HeaderSize = 20;
+
+    public const long MaxFileBytes = 64L << 20;
+    public const int MaxFrames = 1_000_000;
+    public const int MaxEventsPerFrame = 4096;
+    public const int MaxElements = 1024;
+    public const int MaxHeldKeys = 64;
+    public const int MaxText = 256;
+
+    // ---------------------------------------------------------------- writing
+
+    /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it and renames it over.</summary>
+    public static void Write(ReplayRun run, string path)
+    {
+        var bytes = ToBytes(run);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp");
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    public static byte[] ToBytes(ReplayRun run)
+    {
+        var payload = new MemoryStream();
+        var w = new BinaryWriter(payload, Encoding.UTF8);
+        Text(w, run.Build);
+        Text(w, run.Scene);
+        Text(w, run.Mode);
+        w.Write(run.Level);
+        w.Write(run.Seed);
+        w.Write(run.RecordedAt);
+        w.Write(run.ScreenWidth);
+        w.Write(run.ScreenHeight);
+        var s = run.Start;
+        w.Write(s.ClockTime);
+        w.Write(s.RealTime);
+        w.Write(s.FrameCount);
+        w.Write(s.TimeScale);
+        w.Write(s.FadeAlpha);
+        w.Write((byte)(s.StationFlag ? 1 : 0));
+        w.Write((byte)(s.CargoFlag ? 1 : 0));
+        w.Write((byte)(run.LoadedBeforeFirstFrame ? 1 : 0));
+        w.Write((ushort)s.HeldKeys.Length);
+        foreach (var k in s.HeldKeys) w.Write((ushort)k);
+        w.Write((byte)run.End.Outcome);
+        Text(w, run.End.Reason);
+        w.Write(run.End.TimeLeft);
+        w.Write(run.End.Frames);
+        w.Write((ushort)run.Elements.Length);
+        foreach (var e in run.Elements) Text(w, e);
+        int frames = run.FrameCount;
+        w.Write(frames);
+        foreach (var d in run.Deltas) w.Write(d);
+        for (int i = 0; i < frames; i++) w.Write((ushort)(run.EventStart[i + 1] - run.EventStart[i]));
+        for (int i = 0; i < run.EventStart[frames]; i++)
+        {
+            var e = run.Events[i];
+            w.Write((byte)e.Kind);
+            w.Write((ushort)e.Code);
+            if (e.IsPointer) { w.Write(e.X); w.Write(e.Y); }
+        }
+        w.Write(run.Checkpoints.Length);
+        foreach (var c in run.Checkpoints) { w.Write(c.Frame); w.Write(c.Hash); }
+        w.Write(run.Poses.Length);
+        foreach (var p in run.Poses)
+        {
+            w.Write(p.Time);
+            w.Write(p.Position.X); w.Write(p.Position.Y); w.Write(p.Position.Z);
+            w.Write(p.Rotation.X); w.Write(p.Rotation.Y); w.Write(p.Rotation.Z); w.Write(p.Rotation.W);
+            w.Write(p.Distance);
+        }
+        w.Flush();
+        var body = payload.ToArray();
+
+        var file = new byte[HeaderSize + body.Length];
+        Magic.CopyTo(file);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(8), FormatVersion);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(12), (uint)body.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(16), Crc32.Of(body));
+        body.CopyTo(file, HeaderSize);
+        return file;
+    }
+
+    private static void Text(BinaryWriter w, string s)
+    {
+        var bytes = Encoding.UTF8.GetBytes(s);
+        if (bytes.Length > MaxText) bytes = bytes[..MaxText];
+        w.Write((ushort)bytes.Length);
+        w.Write(bytes);
+    }
+
+    // ---------------------------------------------------------------- reading
+
+    /// <summary>Reads a replay; on any fault <paramref name="error"/> is one line naming the file and what is wrong.</summary>
+    public static bool TryRead(string path, out ReplayRun? run, out string error)
+    {
+        run = null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { error = $"replay: {path}: no such file"; return false; }
+            if (info.Length > MaxFileBytes) { error = $"replay: {path}: {info.Length} bytes is larger than a replay can be ({MaxFileBytes >> 20} MiB)"; return false; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"replay: {path}: cannot read: {e.Message}";
+            return false;
+        }
+        return TryParse(bytes, path, out run, out error);
+    }
+
+    /// <summary>Parses the bytes of a replay file; <paramref name="name"/> names it in the error.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, string name, out ReplayRun? run, out string error)
+    {
+        run = null;
+        error = "";
+        if (bytes.Length < Magic.Length || !bytes[..Magic.Length].SequenceEqual(Magic))
+        {
+            error = $"replay: {name}: not a replay file";
+            return false;
+        }
+        if (bytes.Length < HeaderSize)
+        {
+            error = $"replay: {name}: truncated ({bytes.Length} bytes, the header alone is {HeaderSize})";
+            return false;
+        }
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[8..]);
+        if (version > FormatVersion)
+        {
+            error = $"replay: {name}: made by a newer version of the game (format {version}; this one reads {FormatVersion})";
+            return false;
+        }
+        if (version != FormatVersion)
+        {
+            error = $"replay: {name}: format {version} is not one this version reads ({FormatVersion})";
+            return false;
+        }
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
+        long have = bytes.Length - HeaderSize;
+        if (length > have)
+        {
+            error = $"replay: {name}: truncated ({have} of {length} bytes of data)";
+            return false;
+        }
+        if (length < have)
+        {
+            error = $"replay: {name}: {have - length} bytes after the end of the data";
+            return false;
+        }
+        var body = bytes.Slice(HeaderSize, (int)length);
+        if (Crc32.Of(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]))
+        {
+            error = $"replay: {name}: damaged (the checksum does not match)";
+            return false;
+        }
+        try
+        {
+            run = Parse(body);
+            return true;
+        }
+        catch (ReplayFormatException e)
+        {
+            error = $"replay: {name}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static ReplayRun Parse(ReadOnlySpan<byte> body)
+    {
+        var r = new SpanReader(body);
+        var run = new ReplayRun
+        {
+            Build = r.Text(),
+            Scene = r.Text(),
+            Mode = r.Text(),
+            Level = r.I32(),
+            Seed = r.I32(),
+            RecordedAt = r.I64(),
+            ScreenWidth = r.I32(),
+            ScreenHeight = r.I32(),
+        };
+        if (SceneNames.LevelNumber(run.Scene) == 0 && run.Scene != SceneNames.Practice)
+            throw new ReplayFormatException($"'{Printable(run.Scene)}' is not a level");
+        if (run.Level is < 0 or > 10) throw new ReplayFormatException($"level {run.Level} is not 0 to 10");
+        if (run.ScreenWidth is < 1 or > 16384 || run.ScreenHeight is < 1 or > 16384)
+            throw new ReplayFormatException($"screen {run.ScreenWidth}x{run.ScreenHeight} is out of range");
+
+        var s = run.Start;
+        s.ClockTime = r.F64();
+        s.RealTime = r.F64();
+        s.FrameCount = r.I64();
+        s.TimeScale = r.F32();
+        s.FadeAlpha = r.F32();
+        s.StationFlag = r.U8() != 0;
+        s.CargoFlag = r.U8() != 0;
+        run.LoadedBeforeFirstFrame = r.U8() != 0;
+        if (!double.IsFinite(s.ClockTime) || !double.IsFinite(s.RealTime) || s.ClockTime < 0 || s.RealTime < 0 || s.FrameCount < 0 ||
+            !float.IsFinite(s.TimeScale) || s.TimeScale < 0f || !(s.FadeAlpha is >= 0f and <= 1f))
+            throw new ReplayFormatException("the clock at the start is out of range");
+        int held = r.Count(r.U16(), MaxHeldKeys, "held keys");
+        s.HeldKeys = new Key[held];
+        for (int i = 0; i < held; i++) s.HeldKeys[i] = KeyOf(r.U16());
+
+        byte outcome = r.U8();
+        if (outcome is not ((byte)RunOutcome.Completed or (byte)RunOutcome.Failed))
+            throw new ReplayFormatException($"outcome {outcome} is neither completed nor failed");
+        var reason = r.Text();
+        float timeLeft = r.F32();
+        int endFrames = r.I32();
+        if (!float.IsFinite(timeLeft) || timeLeft < 0f) throw new ReplayFormatException("the time left is out of range");
+        run.End = new RunEnd((RunOutcome)outcome, reason, timeLeft, endFrames);
+
+        int elements = r.Count(r.U16(), MaxElements, "UI elements");
+        run.Elements = new string[elements];
+        for (int i = 0; i < elements; i++) run.Elements[i] = r.Text();
+
+        int frames = r.Count(r.U32(), MaxFrames, "frames");
+        if (frames != endFrames) throw new ReplayFormatException($"{frames} frames recorded but the run ended after {endFrames}");
+        // every frame takes at least 6 bytes (its time step and its event count): a huge count with little data is caught here
+        r.Need((long)frames * 6, "frames");
+        run.Deltas = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            float d = r.F32();
+            if (!(d is >= 0f and <= 1f)) throw new ReplayFormatException($"frame {i} lasts {d} s");
+            run.Deltas[i] = d;
+        }
+        run.EventStart = new int[frames + 1];
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            total += r.Count(r.U16(), MaxEventsPerFrame, $"events in frame {i}");
+            run.EventStart[i + 1] = (int)total;
+        }
+        r.Need(total * 3, "events");
+        run.Events = new TapeEvent[total];
+        for (long i = 0; i < total; i++)
+        {
+            var kind = (TapeEventKind)r.U8();
+            int code = r.U16();
+            float x = 0f, y = 0f;
+            switch (kind)
+            {
+                case TapeEventKind.KeyDown or TapeEventKind.KeyUp:
+                    KeyOf(code);
+                    break;
+                case TapeEventKind.PointerDown or TapeEventKind.PointerUp:
+                    x = r.F32();
+                    y = r.F32();
+                    if (!float.IsFinite(x) || !float.IsFinite(y)) throw new ReplayFormatException($"event {i} points nowhere");
+                    break;
+                case TapeEventKind.Covered:
+                    break;
+                case TapeEventKind.Press or TapeEventKind.Release or TapeEventKind.ReleaseOutside:
+                    if (code >= elements) throw new ReplayFormatException($"event {i} names UI element {code} of {elements}");
+                    break;
+                default:
+                    throw new ReplayFormatException($"event {i} is of unknown kind {(byte)kind}");
+            }
+            run.Events[i] = new TapeEvent(kind, code, x, y);
+        }
+
+        int checkpoints = r.Count(r.U32(), frames / ReplayRun.CheckpointEvery + 1, "checkpoints");
+        run.Checkpoints = new Checkpoint[checkpoints];
+        int last = -1;
+        for (int i = 0; i < checkpoints; i++)
+        {
+            int frame = r.I32();
+            uint hash = r.U32();
+            if (frame <= last || frame >= frames) throw new ReplayFormatException($"checkpoint {i} is at frame {frame}, out of order");
+            last = frame;
+            run.Checkpoints[i] = new Checkpoint(frame, hash);
+        }
+
+        int poses = r.Count(r.U32(), frames + 1, "train poses");
+        r.Need((long)poses * 36, "train poses");
+        run.Poses = new PoseSample[poses];
+        for (int i = 0; i < poses; i++)
+        {
+            float t = r.F32();
+            var p = new Vector3(r.F32(), r.F32(), r.F32());
+            var q = new Quaternion(r.F32(), r.F32(), r.F32(), r.F32());
+            float dist = r.F32();
+            if (!float.IsFinite(t) || !float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !float.IsFinite(dist))
+                throw new ReplayFormatException($"train pose {i} is not a number");
+            run.Poses[i] = new PoseSample(t, p, q, dist);
+        }
+        if (!r.AtEnd) throw new ReplayFormatException($"{r.Left} bytes left over after the train poses");
+        return run;
+    }
+
+    private static Key KeyOf(int code)
+    {
+        if (code <= 0 || code > (int)Key.PadRight) throw new ReplayFormatException($"key {code} is not one the game knows");
+        return (Key)code;
+    }
+
+    /// <summary>A name from a file, safe to print on one line.</summary>
+    internal static string Printable(string s)
+    {
+        var b = new StringBuilder(Math.Min(s.Length, 40));
+        foreach (var c in s)
+        {
+            if (b.Length == 40) { b.Append('…'); break; }
+            b.Append(char.IsControl(c) ? '?' : c);
+        }
+        return b.ToString();
+    }
+
+    /// <summary>Reads little-endian values; running past the end is "truncated".</summary>
+    private ref struct SpanReader
+    {
+        private readonly ReadOnlySpan<byte> _data;
+        private int _at;
+
+        public SpanReader(ReadOnlySpan<byte> data) { _data = data; _at = 0; }
+
+        public bool AtEnd => _at == _data.Length;
+        public int Left => _data.Length - _at;
+
+        private ReadOnlySpan<byte> Take(int n)
+        {
+            if (n > _data.Length - _at) throw new ReplayFormatException("truncated inside the data");
+            var s = _data.Slice(_at, n);
+            _at += n;
+            return s;
+        }
+
+        public void Need(long bytes, string what)
+        {
+            if (bytes > _data.Length - _at) throw new ReplayFormatException($"truncated: the {what} need {bytes} bytes, {_data.Length - _at} are left");
+        }
+
+        public int Count(long value, long max, string what)
+        {
+            if (value > max) throw new ReplayFormatException($"{value} {what} is more than {max}");
+            return (int)value;
+        }
+
+        public byte U8() => Take(1)[0];
+        public ushort U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+        public uint U32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+        public int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+        public long I64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+        public float F32() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+        public double F64() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+        public string Text()
+        {
+            int n = U16();
+            if (n > MaxText) throw new ReplayFormatException($"a text of {n} bytes is longer than {MaxText}");
+            return Encoding.UTF8.GetString(Take(n));
+        }
+    }
+}
