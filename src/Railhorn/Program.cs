@@ -1,5 +1,6 @@
 using Railhorn.Desktop.CommandLine;
 using Railhorn.Desktop.Content;
+using Railhorn.Desktop.Diagnostics;
 using Railhorn.Desktop.Hosting;
 using Railhorn.Desktop.Platform;
 using Railhorn.Engine.Content;
@@ -15,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("program entered");
         CommandLineOptions options;
         try
         {
@@ -49,6 +51,7 @@ public static class Program
         runtime.Log.AddSink(ConsoleLogSink.Write);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
         else if (!options.Bench) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        StartupTimeline.Mark("preferences and log open");
 
         try
         {
@@ -92,6 +95,7 @@ public static class Program
             }
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
+            StartupTimeline.Mark("first scene checked");
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
             return host.Run(first, new WindowSettings
             {

@@ -68,6 +68,7 @@ public sealed class DesktopHost
             log.Error("window: cannot open a window (is there a display?)");
             return 1;
         }
+        StartupTimeline.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(640, 360);
         // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
@@ -77,15 +78,18 @@ public sealed class DesktopHost
 
         var input = new DesktopInput();
         var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+        StartupTimeline.Mark("audio device open");
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler);
+        StartupTimeline.Mark("renderer set up (fonts, pictures, shaders)");
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         try
         {
             UpdateSize();
             _runtime.LoadFirstScene(firstScene);
+            StartupTimeline.Mark("first scene built");
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
@@ -104,6 +108,7 @@ public sealed class DesktopHost
                 long t = profiler.Begin(FrameProfiler.Pass.Engine);
                 _runtime.Frame(dt, renderer);
                 profiler.End(FrameProfiler.Pass.Engine, t);
+                if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
                 frame++;
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
@@ -112,6 +117,7 @@ public sealed class DesktopHost
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
+                StartupTimeline.FirstFrame();
                 pacer?.Wait();
                 profiler.FrameDone();
                 stats.Frame();
