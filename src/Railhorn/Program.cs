@@ -31,7 +31,14 @@ public static class Program
 
         if (options.Help)
         {
+            Console.Out.WriteLine(BuildInfo.Title);
+            Console.Out.WriteLine();
             Console.Out.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(BuildInfo.Title);
             return 0;
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
@@ -56,7 +63,13 @@ public static class Program
         try
         {
             var contentRoot = ContentPaths.FindRoot();
-            if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
+            if (contentRoot == null)
+            {
+                var named = System.Environment.GetEnvironmentVariable(ContentPaths.EnvironmentVariable);
+                runtime.Log.Warning(string.IsNullOrWhiteSpace(named)
+                    ? $"content: no content folder found beside the program or above it (set {ContentPaths.EnvironmentVariable} to point at it)"
+                    : $"content: {ContentPaths.EnvironmentVariable} names '{named}', which is not a folder");
+            }
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons

@@ -13,6 +13,8 @@ public sealed class CommandLineOptions
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
     public bool Help { get; set; }
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; set; }
     public bool Autoplay { get; set; }
     /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
     public bool Msaa { get; set; }

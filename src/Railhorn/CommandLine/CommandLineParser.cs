@@ -27,6 +27,7 @@ public static class CommandLineParser
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
                                 peak, loudness and loop seam, and exit
+          --version             print the version and exit
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -58,6 +59,10 @@ public static class CommandLineParser
                     NoValue(name, inline);
                     o.Help = true;
                     break;
+                case "--version":
+                    NoValue(name, inline);
+                    o.Version = true;
+                    break;
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inline);
                     break;
@@ -76,7 +81,7 @@ public static class CommandLineParser
                     foreach (var part in Value(args, ref i, name, inline).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     {
                         if (!long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 1)
-                            throw new ArgumentException($"--shots takes frame numbers from 1 up, separated by commas (got '{part}')");
+                            throw new CommandLineException($"--shots takes frame numbers from 1 up, separated by commas (got '{part}')");
                         o.Shots.Add(at);
                     }
                     break;
