@@ -43,6 +43,7 @@ public static class Program
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
+        if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside

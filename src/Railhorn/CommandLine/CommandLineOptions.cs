@@ -13,6 +13,8 @@ public sealed class CommandLineOptions
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
     public bool Help { get; set; }
+    /// <summary>Writes the game's icon as PNG files at every size into this folder and exits.</summary>
+    public string? WriteIcons { get; set; }
     /// <summary>Print the version and exit.</summary>
     public bool Version { get; set; }
     public bool Autoplay { get; set; }

@@ -27,6 +27,7 @@ public static class CommandLineParser
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
                                 peak, loudness and loop seam, and exit
+          --write-icons DIR     write the game's icon as railhorn-SIZE.png at every size into DIR and exit
           --version             print the version and exit
           --help                show this text
 
@@ -90,6 +91,9 @@ public static class CommandLineParser
                     break;
                 case "--check-screenshot":
                     o.CheckScreenshot = Value(args, ref i, name, inline);
+                    break;
+                case "--write-icons":
+                    o.WriteIcons = Value(args, ref i, name, inline);
                     break;
                 case "--dump-sounds":
                     o.DumpSounds = Value(args, ref i, name, inline);

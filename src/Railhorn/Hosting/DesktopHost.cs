@@ -57,6 +57,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
         // folder, where the host renames it, instead of the player's current folder
+        var icon = WindowIcon.StartPainting();
         var cwd = Directory.GetCurrentDirectory();
         var shots = ScreenshotsDir;
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
@@ -125,6 +126,7 @@ public sealed class DesktopHost
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
+                icon.SetWhenReady();
                 if (last) break;
             }
             stats.Stop();
