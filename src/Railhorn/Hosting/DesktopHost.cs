@@ -2,6 +2,7 @@ using System.Globalization;
 using Railhorn.Desktop.Audio;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Desktop.Input;
+using Railhorn.Desktop.Loading;
 using Railhorn.Desktop.Platform;
 using Railhorn.Desktop.Rendering;
 using Railhorn.Engine.Hosting;
@@ -58,6 +59,7 @@ public sealed class DesktopHost
         // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
         // folder, where the host renames it, instead of the player's current folder
         var icon = WindowIcon.StartPainting();
+        var (fonts, meshes, building) = StartBuilding(firstScene);
         var cwd = Directory.GetCurrentDirectory();
         var shots = ScreenshotsDir;
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
@@ -67,6 +69,9 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             log.Error("window: cannot open a window (is there a display?)");
+            try { building.Wait(); }
+            catch (AggregateException) { }
+            fonts?.Dispose();
             return 1;
         }
         StartupTimeline.Mark("window open");
@@ -82,15 +87,19 @@ public sealed class DesktopHost
         StartupTimeline.Mark("audio device open");
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
-        var renderer = new FrameRenderer(_contentRoot, log, profiler);
+        var renderer = new FrameRenderer(_contentRoot, log, profiler, fonts);
+        fonts?.Dispose();
+        renderer.Meshes.Prepared = meshes;
         StartupTimeline.Mark("renderer set up (fonts, pictures, shaders)");
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         try
         {
+            building.GetAwaiter().GetResult();
             UpdateSize();
-            _runtime.LoadFirstScene(firstScene);
             StartupTimeline.Mark("first scene built");
+            // every later scene's meshes are built on workers as soon as its objects exist
+            _runtime.Scenes.SceneLoaded += _ => meshes.Prepare(_runtime);
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
@@ -154,6 +163,26 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return _platform.QuitCode ?? 0;
+    }
+
+    /// <summary>
+    /// Work that needs no window, started before it opens: the fonts are rasterised, and the first scene is
+    /// made and its meshes built, on workers; nothing in a scene touches the window, and the runtime is not
+    /// used elsewhere until the returned task is done.
+    /// </summary>
+    private (FontBaker? Fonts, MeshPreparer Meshes, Task Building) StartBuilding(string firstScene)
+    {
+        var fonts = _contentRoot == null ? null
+            : FontBaker.Start(FontSet.Files.Select(f => Path.Combine(_contentRoot, "fonts", f)), FontSet.Sizes, FontSet.Codepoints());
+        var meshes = new MeshPreparer();
+        _runtime.ScreenWidth = DefaultWidth;
+        _runtime.ScreenHeight = DefaultHeight;
+        var building = Task.Run(() =>
+        {
+            _runtime.LoadFirstScene(firstScene);
+            meshes.Prepare(_runtime);
+        });
+        return (fonts, meshes, building);
     }
 
     /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>

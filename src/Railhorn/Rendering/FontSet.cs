@@ -9,16 +9,18 @@ namespace Railhorn.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+    internal static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+    internal static readonly string[] Files = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
 
     private readonly Face[] _regular;
     private readonly Face[] _bold;
 
-    public FontSet(string? fontsDir, Log log)
+    /// <param name="baked">Faces rasterised ahead on other threads; any it lacks are loaded here.</param>
+    public FontSet(string? fontsDir, Log log, Loading.FontBaker? baked = null)
     {
         var codepoints = Codepoints();
-        _regular = LoadFaces(fontsDir, "DejaVuSans.ttf", codepoints, log);
-        _bold = LoadFaces(fontsDir, "DejaVuSans-Bold.ttf", codepoints, log);
+        _regular = LoadFaces(fontsDir, Files[0], codepoints, log, baked);
+        _bold = LoadFaces(fontsDir, Files[1], codepoints, log, baked);
     }
 
     /// <summary>The face for a style ("bold" or anything else for regular) at a pixel size.</summary>
@@ -30,7 +32,7 @@ public sealed unsafe class FontSet : IDisposable
         return faces[^1];
     }
 
-    private static Face[] LoadFaces(string? dir, string file, int[] codepoints, Log log)
+    private static Face[] LoadFaces(string? dir, string file, int[] codepoints, Log log, Loading.FontBaker? baked)
     {
         var path = dir == null ? null : Path.Combine(dir, file);
         if (path == null || !File.Exists(path))
@@ -41,14 +43,14 @@ public sealed unsafe class FontSet : IDisposable
         var faces = new Face[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
         {
-            var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            var font = baked != null && baked.TryTake(path, Sizes[i], out var b) ? b : Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             faces[i] = new Face(font, owned: true);
         }
         return faces;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
