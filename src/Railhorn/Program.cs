@@ -76,10 +76,10 @@ public static class Program
             // the scripted driver plays every level that loads, through the on-screen buttons
             if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
 
-            string? first;
+            Func<string?> pickFirst;
             if (options.Scene != null)
             {
-                first = runtime.Scenes.ResolveName(options.Scene);
+                var first = runtime.Scenes.ResolveName(options.Scene);
                 if (first == null)
                 {
                     Console.Error.WriteLine($"railhorn: no scene named '{options.Scene}'");
@@ -97,21 +97,23 @@ public static class Program
                     runtime.Prefs.SetInt(Railhorn.Game.Level.PrefKeys.Level1Select, level);
                     runtime.Prefs.SetString(Railhorn.Game.Level.PrefKeys.Mode, level <= 5 ? Railhorn.Game.Level.PrefKeys.ModePassenger : Railhorn.Game.Level.PrefKeys.ModeCargo);
                 }
+                pickFirst = () => first;
             }
             else
             {
-                first = FirstScene(source, contentRoot, runtime.Log);
-                if (first == null)
+                // checked while the window opens: reading the splash is a good part of the start
+                pickFirst = () =>
                 {
-                    runtime.Log.Error("content: there is no scene to start with");
-                    return 1;
-                }
+                    var found = FirstScene(source, contentRoot, runtime.Log);
+                    if (found == null) runtime.Log.Error("content: there is no scene to start with");
+                    return found;
+                };
             }
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             StartupTimeline.Mark("first scene checked");
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
-            return host.Run(first, new WindowSettings
+            return host.Run(pickFirst, new WindowSettings
             {
                 Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
                 ScreenshotPath = options.ScreenshotPath,

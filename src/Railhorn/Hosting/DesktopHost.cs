@@ -46,7 +46,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>Opens the window, plays from the first scene and returns the exit code.</summary>
-    public int Run(string firstScene, WindowSettings settings)
+    public int Run(string firstScene, WindowSettings settings) => Run(() => firstScene, settings);
+
+    /// <summary>
+    /// Opens the window and plays from the scene <paramref name="pickFirstScene"/> names; it is asked on a worker
+    /// while the window opens, and null there (it has logged why) ends the run with code 1.
+    /// </summary>
+    public int Run(Func<string?> pickFirstScene, WindowSettings settings)
     {
         var log = _runtime.Log;
         int? frames = settings.Frames;
@@ -59,7 +65,7 @@ public sealed class DesktopHost
         // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
         // folder, where the host renames it, instead of the player's current folder
         var icon = WindowIcon.StartPainting();
-        var (fonts, meshes, building) = StartBuilding(firstScene);
+        var (fonts, meshes, building) = StartBuilding(pickFirstScene);
         var cwd = Directory.GetCurrentDirectory();
         var shots = ScreenshotsDir;
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
@@ -88,14 +94,14 @@ public sealed class DesktopHost
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler, fonts);
-        fonts?.Dispose();
         renderer.Meshes.Prepared = meshes;
         StartupTimeline.Mark("renderer set up (fonts, pictures, shaders)");
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         try
         {
-            building.GetAwaiter().GetResult();
+            var firstScene = building.GetAwaiter().GetResult();
+            if (firstScene == null) return 1;
             UpdateSize();
             StartupTimeline.Mark("first scene built");
             // every later scene's meshes are built on workers as soon as its objects exist
@@ -159,6 +165,7 @@ public sealed class DesktopHost
             _platform.WindowReady = false;
             // textures, meshes and sounds go while the window's graphics and the audio device still exist
             renderer.Dispose();
+            fonts?.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
@@ -170,7 +177,7 @@ public sealed class DesktopHost
     /// made and its meshes built, on workers; nothing in a scene touches the window, and the runtime is not
     /// used elsewhere until the returned task is done.
     /// </summary>
-    private (FontBaker? Fonts, MeshPreparer Meshes, Task Building) StartBuilding(string firstScene)
+    private (FontBaker? Fonts, MeshPreparer Meshes, Task<string?> Building) StartBuilding(Func<string?> pickFirstScene)
     {
         var fonts = _contentRoot == null ? null
             : FontBaker.Start(FontSet.Files.Select(f => Path.Combine(_contentRoot, "fonts", f)), FontSet.Sizes, FontSet.Codepoints());
@@ -179,8 +186,11 @@ public sealed class DesktopHost
         _runtime.ScreenHeight = DefaultHeight;
         var building = Task.Run(() =>
         {
-            _runtime.LoadFirstScene(firstScene);
+            var first = pickFirstScene();
+            if (first == null) return null;
+            _runtime.LoadFirstScene(first);
             meshes.Prepare(_runtime);
+            return first;
         });
         return (fonts, meshes, building);
     }

@@ -4,7 +4,8 @@ namespace Railhorn.Desktop.Loading;
 
 /// <summary>
 /// Rasterises the TTF faces on worker threads (glyphs and their atlas, all on the processor) while the window
-/// is still opening, so the drawing thread only uploads each atlas. Each face and size is taken once.
+/// is still opening, so the drawing thread only uploads each atlas, when it is first drawn. Each face and size
+/// is taken once; dispose it after the fonts, to free atlases never drawn.
 /// </summary>
 public sealed unsafe class FontBaker : IDisposable
 {
@@ -21,6 +22,8 @@ public sealed unsafe class FontBaker : IDisposable
     }
 
     private readonly Dictionary<(string Path, int Size), Task<Baked>> _jobs = new();
+    // atlases handed out and not uploaded yet
+    private readonly List<Image> _atlases = new();
 
     private FontBaker() { }
 
@@ -51,27 +54,29 @@ public sealed unsafe class FontBaker : IDisposable
     }
 
     /// <summary>
-    /// The face rasterised from <paramref name="path"/> at <paramref name="size"/>, its atlas uploaded now (so call
-    /// it on the drawing thread); false when it was not baked or baking failed.
+    /// The face rasterised from <paramref name="path"/> at <paramref name="size"/> (waiting for it if need be),
+    /// without its texture: <paramref name="upload"/> uploads the atlas, once, on the drawing thread. False when
+    /// it was not baked or baking failed.
     /// </summary>
-    public bool TryTake(string path, int size, out Font font)
+    public bool TryTake(string path, int size, out Font font, out Func<Texture2D> upload)
     {
         font = default;
+        upload = null!;
         if (!_jobs.Remove((path, size), out var job)) return false;
         Baked baked;
         try { baked = job.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         if (baked.Glyphs == null) return false;
-        font = new Font
+        font = new Font { BaseSize = size, GlyphCount = baked.Count, GlyphPadding = Padding, Glyphs = baked.Glyphs, Recs = baked.Recs };
+        var atlas = baked.Atlas;
+        _atlases.Add(atlas);
+        upload = () =>
         {
-            BaseSize = size,
-            GlyphCount = baked.Count,
-            GlyphPadding = Padding,
-            Glyphs = baked.Glyphs,
-            Recs = baked.Recs,
-            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            _atlases.Remove(atlas);
+            Raylib.UnloadImage(atlas);
+            return texture;
         };
-        Raylib.UnloadImage(baked.Atlas);
         return true;
     }
 
@@ -88,5 +93,7 @@ public sealed unsafe class FontBaker : IDisposable
             Raylib.MemFree(b.Recs);
         }
         _jobs.Clear();
+        foreach (var atlas in _atlases) Raylib.UnloadImage(atlas);
+        _atlases.Clear();
     }
 }

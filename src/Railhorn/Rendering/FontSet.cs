@@ -43,7 +43,13 @@ public sealed unsafe class FontSet : IDisposable
         var faces = new Face[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
         {
-            var font = baked != null && baked.TryTake(path, Sizes[i], out var b) ? b : Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            // a baked face uploads its atlas when first drawn, so sizes the first frames do not show cost them nothing
+            if (baked != null && baked.TryTake(path, Sizes[i], out var b, out var upload))
+            {
+                faces[i] = new Face(b, owned: true, upload);
+                continue;
+            }
+            var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             faces[i] = new Face(font, owned: true);
         }
@@ -72,11 +78,14 @@ public sealed unsafe class FontSet : IDisposable
         private readonly int[] _index = new int[Direct];
         private readonly Dictionary<int, int> _far = new();
         private readonly bool _owned;
+        private Font _font;
+        private Func<Texture2D>? _upload;
 
-        public Face(Font font, bool owned)
+        public Face(Font font, bool owned, Func<Texture2D>? upload = null)
         {
-            Font = font;
+            _font = font;
             _owned = owned;
+            _upload = upload;
             Array.Fill(_index, -1);
             for (int i = 0; i < font.GlyphCount; i++)
             {
@@ -88,7 +97,19 @@ public sealed unsafe class FontSet : IDisposable
             if (Fallback < 0) Fallback = 0;
         }
 
-        public Font Font { get; }
+        public Font Font
+        {
+            get
+            {
+                if (_upload != null)
+                {
+                    _font.Texture = _upload();
+                    _upload = null;
+                    Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                }
+                return _font;
+            }
+        }
         public int Fallback { get; }
 
         public int IndexOf(int codepoint)
@@ -100,13 +121,14 @@ public sealed unsafe class FontSet : IDisposable
         /// <summary>Advance of a glyph in pixels at the face's own size.</summary>
         public float Advance(int glyph)
         {
-            var g = Font.Glyphs[glyph];
-            return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
+            var g = _font.Glyphs[glyph];
+            return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[glyph].Width;
         }
 
         public void Dispose()
         {
-            if (_owned) Raylib.UnloadFont(Font);
+            // a face never drawn has no texture: its atlas is the baker's to free
+            if (_owned) Raylib.UnloadFont(_font);
         }
     }
 }
