@@ -28,7 +28,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         var faces = string.Equals(style, "bold", StringComparison.OrdinalIgnoreCase) ? _bold : _regular;
         for (int i = 0; i < faces.Length; i++)
-            if (faces[i].Font.BaseSize >= pixels * 0.92f) return faces[i];
+            if (faces[i].Size >= pixels * 0.92f) return faces[i];
         return faces[^1];
     }
 
@@ -111,6 +111,8 @@ public sealed unsafe class FontSet : IDisposable
             }
         }
         public int Fallback { get; }
+        /// <summary>The size it was rasterised at; reading it uploads nothing.</summary>
+        public int Size => _font.BaseSize;
 
         public int IndexOf(int codepoint)
         {
