@@ -74,7 +74,8 @@ public static class Program
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons
-            if (options.Autoplay) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
+            if (options.Autoplay || options.Walk) Railhorn.Game.Level.AutoDriver.AttachTo(runtime);
+            if (options.Walk) SceneWalk.Unlock(runtime);
 
             Func<string?> pickFirst;
             if (options.Scene != null)
@@ -122,6 +123,7 @@ public static class Program
                 Uncapped = options.Bench,
                 Bench = options.Bench,
                 Drive = options.Drive,
+                Walk = options.Walk,
             });
         }
         finally

@@ -24,6 +24,8 @@ public sealed class CommandLineOptions
     public bool Bench { get; set; }
     /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>
     public bool Drive { get; set; }
+    /// <summary>Walk the menus into every level and back (the scripted driver drives), then print the longest frames.</summary>
+    public bool Walk { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
     /// <summary>Writes every built-in sound as a WAV file into this folder and exits.</summary>

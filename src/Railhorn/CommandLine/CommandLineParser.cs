@@ -20,6 +20,9 @@ public static class CommandLineParser
                                 bytes allocated per frame and processor time per frame
           --drive               press Enter once the scene is up, then hold accelerate (W): the
                                 train sets off, for benchmarks and screenshots of a moving view
+          --walk                from the splash, click through the menus into every level in turn (the
+                                scripted driver drives a while), pause, go home, and print the longest
+                                frame of each scene and where the longest of all was
           --shots F1,F2,...     with --screenshot PATH: also save PATH-F.png after each of these frames,
                                 stepping the game by a fixed 1/60 s so the same frames come out every run
           --autoplay            a scripted driver plays each level through the on-screen buttons
@@ -109,6 +112,10 @@ public static class CommandLineParser
                 case "--bench":
                     NoValue(name, inline);
                     o.Bench = true;
+                    break;
+                case "--walk":
+                    NoValue(name, inline);
+                    o.Walk = true;
                     break;
                 case "--drive":
                     NoValue(name, inline);

@@ -98,6 +98,8 @@ public sealed class DesktopHost
         StartupTimeline.Mark("renderer set up (fonts, pictures, shaders)");
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
+        var walk = settings.Walk ? new SceneWalk() : null;
+        var hold = new SceneSwitchHold(meshes);
         try
         {
             var firstScene = building.GetAwaiter().GetResult();
@@ -106,6 +108,7 @@ public sealed class DesktopHost
             StartupTimeline.Mark("first scene built");
             // every later scene's meshes are built on workers as soon as its objects exist
             _runtime.Scenes.SceneLoaded += _ => meshes.Prepare(_runtime);
+            var preloader = _runtime.Scenes.Source is { } source ? new LevelPreloader(source) : null;
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
@@ -118,11 +121,16 @@ public sealed class DesktopHost
                 if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
                 if (input.ToggleFullscreen) Raylib.ToggleBorderlessWindowed();
                 if (settings.Drive) Drive(frame);
+                walk?.BeforeFrame(_runtime, dt);
+                preloader?.Tick(_runtime);
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
                 long t = profiler.Begin(FrameProfiler.Pass.Engine);
-                _runtime.Frame(dt, renderer);
+                // a scene switch shows the last picture until the new scene's meshes are built (see SceneSwitchHold)
+                bool waits = hold.Waits;
+                if (!waits) _runtime.Frame(dt, hold.LoadsUnseen ? null : renderer);
+                if (waits || hold.LoadsUnseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
                 frame++;
@@ -130,10 +138,13 @@ public sealed class DesktopHost
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
                 if (input.Screenshot) Capture(NextScreenshotPath());
+                hold.FrameDrawn(_runtime);
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 StartupTimeline.FirstFrame();
+                walk?.AfterFrame(_runtime);
+                if (walk is { Done: true }) _platform.Quit(0);
                 pacer?.Wait();
                 profiler.FrameDone();
                 stats.Frame();
@@ -152,6 +163,7 @@ public sealed class DesktopHost
                     $"{stats.BytesPerFrame} bytes allocated per frame"));
                 if (settings.Bench) log.Info(stats.Report(_runtime.Scenes.ActiveScene?.name ?? firstScene, _runtime.ScreenWidth, _runtime.ScreenHeight));
             }
+            if (walk != null) foreach (var line in walk.Report()) log.Info(line);
             if (profiler.Report() is { } report) log.Info(report);
             if (allocations != null)
             {
@@ -164,6 +176,7 @@ public sealed class DesktopHost
             _runtime.Prefs.Flush();
             _platform.WindowReady = false;
             // textures, meshes and sounds go while the window's graphics and the audio device still exist
+            hold.Dispose();
             renderer.Dispose();
             fonts?.Dispose();
             audio.Dispose();

@@ -51,6 +51,20 @@ public sealed class MeshPreparer
         }
     }
 
+    /// <summary>True when every mesh the last <see cref="Prepare"/> started is built (or has failed).</summary>
+    public bool Ready
+    {
+        get
+        {
+            lock (_gate)
+            {
+                foreach (var job in _meshes.Values) if (!job.Work.IsCompleted) return false;
+                foreach (var job in _terrains.Values) if (!job.Work.IsCompleted) return false;
+                return true;
+            }
+        }
+    }
+
     /// <summary>The pieces prepared for this mesh as it is now (waiting for them if need be), or null.</summary>
     public List<MeshChunk>? TakeChunks(MeshData data)
     {

@@ -84,8 +84,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         var file = _builtIn.TryGetValue(name, out var builtIn) && builtIn ? null : AssetNames.Find(_contentRoot, "pictures", name, ".png");
         if (file != null)
         {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0) return Finish(tex);
+            if (PictureFile.Load(file) is { } picture) return Upload(picture);
             _log.Warning($"pictures: cannot read {file}");
         }
         if (_painted.TryGetValue(name, out var lazy))
