@@ -50,6 +50,11 @@ public sealed unsafe class FontBaker : IDisposable
         if (glyphs == null) return default;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // the atlas is sized by a guess that leaves about half of it empty: upload only the rows in use
+        float used = 0;
+        for (int i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        int rows = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
+        if (rows > 0 && rows < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
         return new Baked(glyphs, recs, atlas, codepoints.Length);
     }
 
