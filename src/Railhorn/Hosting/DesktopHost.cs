@@ -62,10 +62,10 @@ public sealed class DesktopHost
         if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
-        // folder, where the host renames it, instead of the player's current folder
         var icon = WindowIcon.StartPainting();
         var (fonts, meshes, building) = StartBuilding(pickFirstScene);
+        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
+        // folder, where the host renames it, instead of the player's current folder
         var cwd = Directory.GetCurrentDirectory();
         var shots = ScreenshotsDir;
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
