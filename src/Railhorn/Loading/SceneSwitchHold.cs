@@ -24,6 +24,9 @@ public sealed class SceneSwitchHold : IDisposable
 
     public SceneSwitchHold(MeshPreparer meshes) => _meshes = meshes;
 
+    /// <summary>Off where every run must show the same frames (fixed-step captures): a hold lasts as long as the machine takes.</summary>
+    public bool Enabled { get; init; } = true;
+
     /// <summary>The coming frame makes the new scene and shows the kept picture (run it without drawing).</summary>
     public bool LoadsUnseen => _state == State.Kept;
 
@@ -45,7 +48,7 @@ public sealed class SceneSwitchHold : IDisposable
     /// <summary>Call when a frame has been drawn, before it is presented; keeps it when a load is coming.</summary>
     public void FrameDrawn(Runtime runtime)
     {
-        if (_state != State.Idle || !runtime.Scenes.LoadPending) return;
+        if (!Enabled || _state != State.Idle || !runtime.Scenes.LoadPending) return;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         _picture = Raylib.LoadTextureFromImage(image);
