@@ -33,7 +33,11 @@ public sealed class LevelPreloader
         var level = selection.CurrentLevel;
         if (level == _started || runtime.Scenes.ResolveName(level) is not { } name) return;
         _started = level;
+        Read(name);
+    }
+
+    // its own method, so the closure is made when a read starts, not on every frame's look
+    private void Read(string name) =>
         // a scene that cannot be read is reported by the load itself, as before
         _reading = Task.Run(() => _source.Prepare(name, out _));
-    }
 }
