@@ -52,39 +52,30 @@ public sealed class DesktopHost
     /// Opens the window and plays from the scene <paramref name="pickFirstScene"/> names; it is asked on a worker
     /// while the window opens, and null there (it has logged why) ends the run with code 1.
     /// </summary>
-    public int Run(Func<string?> pickFirstScene, WindowSettings settings)
+    public int Run(Func<string?> pickFirstScene, WindowSettings settings) => Run(settings, StartBuilding(pickFirstScene), windowOpened: false);
+
+    /// <summary>
+    /// Plays from the work <paramref name="early"/> started; opens the window first unless the caller already
+    /// has (with <see cref="OpenWindow"/>, on this thread).
+    /// </summary>
+    public int Run(WindowSettings settings, EarlyStart early, bool windowOpened)
     {
         var log = _runtime.Log;
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        var icon = WindowIcon.StartPainting();
-        var (fonts, meshes, building) = StartBuilding(pickFirstScene);
-        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
-        // folder, where the host renames it, instead of the player's current folder
-        var cwd = Directory.GetCurrentDirectory();
-        var shots = ScreenshotsDir;
-        try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"screenshot: cannot use {shots}: {e.Message}"); }
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhorn");
-        Directory.SetCurrentDirectory(cwd);
-        if (!Raylib.IsWindowReady())
+        var (icon, fonts, meshes, building) = early;
+        if (!windowOpened)
         {
-            log.Error("window: cannot open a window (is there a display?)");
-            try { building.Wait(); }
-            catch (AggregateException) { }
-            fonts?.Dispose();
-            return 1;
+            bool ready = OpenWindow(settings, _prefsDir, out var problem);
+            if (problem != null) log.Warning(problem);
+            if (!ready)
+            {
+                log.Error("window: cannot open a window (is there a display?)");
+                Abandon(early);
+                return 1;
+            }
         }
         StartupTimeline.Mark("window open");
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(640, 360);
-        // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
-        Raylib.SetTargetFPS(0);
         var pacer = settings.Uncapped ? null : new FramePacer(TargetFramesPerSecond);
         _platform.WindowReady = true;
 
@@ -186,14 +177,59 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Work that needs no window, started before it opens: the fonts are rasterised, and the first scene is
-    /// made and its meshes built, on workers; nothing in a scene touches the window, and the runtime is not
-    /// used elsewhere until the returned task is done.
+    /// Opens the window as the game wants it; call on the thread that runs the game. False when there is no
+    /// window to be had (no display); <paramref name="problem"/> is a line for the log when the screenshots
+    /// folder cannot be used.
     /// </summary>
-    private (FontBaker? Fonts, MeshPreparer Meshes, Task<string?> Building) StartBuilding(Func<string?> pickFirstScene)
+    public static bool OpenWindow(WindowSettings settings, string prefsDir, out string? problem)
     {
-        var fonts = _contentRoot == null ? null
-            : FontBaker.Start(FontSet.Files.Select(f => Path.Combine(_contentRoot, "fonts", f)), FontSet.Sizes, FontSet.Codepoints());
+        problem = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
+        // folder, where the host renames it, instead of the player's current folder
+        var cwd = Directory.GetCurrentDirectory();
+        var shots = Path.Combine(prefsDir, "screenshots");
+        try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"screenshot: cannot use {shots}: {e.Message}"; }
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhorn");
+        Directory.SetCurrentDirectory(cwd);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
+        Raylib.SetTargetFPS(0);
+        return true;
+    }
+
+    /// <summary>Starts rasterising the fonts of a content folder on workers.</summary>
+    public static FontBaker BakeFonts(string contentRoot) =>
+        FontBaker.Start(FontSet.Files.Select(f => Path.Combine(contentRoot, "fonts", f)), FontSet.Sizes, FontSet.Codepoints());
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> when the run ends before it plays.</summary>
+    public static void CloseWindow() => Raylib.CloseWindow();
+
+    /// <summary>Lets early work finish and frees what it made, for a run that will not play.</summary>
+    public static void Abandon(EarlyStart early)
+    {
+        try { early.Building.Wait(); }
+        catch (AggregateException) { }
+        early.Fonts?.Dispose();
+    }
+
+    /// <summary>
+    /// Work that needs no window, started before it opens: the icon is painted, the fonts are rasterised, and
+    /// the first scene is made and its meshes built, on workers; nothing in a scene touches the window, and the
+    /// runtime is not used elsewhere until the building task is done.
+    /// </summary>
+    /// <param name="fonts">Fonts already being rasterised (see <see cref="BakeFonts"/>); else they are started here.</param>
+    public EarlyStart StartBuilding(Func<string?> pickFirstScene, FontBaker? fonts = null)
+    {
+        var icon = WindowIcon.StartPainting();
+        fonts ??= _contentRoot == null ? null : BakeFonts(_contentRoot);
         var meshes = new MeshPreparer();
         _runtime.ScreenWidth = DefaultWidth;
         _runtime.ScreenHeight = DefaultHeight;
@@ -205,7 +241,7 @@ public sealed class DesktopHost
             meshes.Prepare(_runtime);
             return first;
         });
-        return (fonts, meshes, building);
+        return new EarlyStart(icon, fonts, meshes, building);
     }
 
     /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>
