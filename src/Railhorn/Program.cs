@@ -46,8 +46,9 @@ public static class Program
         if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
 
-        // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
-        string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
+        // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside;
+        // so does the walk, which opens every level for itself
+        string? benchDir = (options.Bench || options.Walk) && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
         var prefsDir = Path.GetFullPath(benchDir ?? options.PrefsDir ?? PreferencesStore.DefaultDirectory());
         var settings = new WindowSettings
         {
@@ -110,7 +111,7 @@ public static class Program
         string? logError = null;
         FileLogSink? fileLog = options.Bench ? null : FileLogSink.Open(prefsDir, out logError);
         var platform = new DesktopPlatform();
-        var runtime = new Runtime(options.Bench ? PreferencesStore.InMemory() : PreferencesStore.Open(prefsDir), platform);
+        var runtime = new Runtime(options.Bench || options.Walk ? PreferencesStore.InMemory() : PreferencesStore.Open(prefsDir), platform);
         platform.AttachLog(runtime.Log);
         // lines written before the sinks were attached (the preferences' own) go out too
         foreach (var e in runtime.Log.Entries) { ConsoleLogSink.Write(e); fileLog?.Write(e); }
