@@ -1,5 +1,6 @@
 using Railhorn.Desktop.CommandLine;
 using Railhorn.Desktop.Content;
+using Railhorn.Desktop.Diagnostics;
 using Railhorn.Desktop.Hosting;
 using Railhorn.Desktop.Platform;
 using Railhorn.Engine.Content;
@@ -15,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("program entered");
         CommandLineOptions options;
         try
         {
@@ -29,19 +31,32 @@ public static class Program
 
         if (options.Help)
         {
+            Console.Out.WriteLine(BuildInfo.Title);
+            Console.Out.WriteLine();
             Console.Out.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(BuildInfo.Title);
             return 0;
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
         if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
+        if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
-        // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside
-        string? benchDir = options.Bench && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
+        // the fonts are rasterised on workers from the start: they are a good part of the first frame's wait
+        var contentRoot = ContentPaths.FindRoot();
+        var fonts = contentRoot == null ? null : DesktopHost.BakeFonts(contentRoot);
+
+        // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside;
+        // so does the walk, which opens every level for itself
+        string? benchDir = (options.Bench || options.Walk) && options.PrefsDir == null ? Directory.CreateTempSubdirectory("railhorn-bench-").FullName : null;
         var prefsDir = Path.GetFullPath(benchDir ?? options.PrefsDir ?? PreferencesStore.DefaultDirectory());
         // one writer per folder: a second copy reads the progress, keeps its changes in memory and leaves the log alone
-        var prefs = options.Bench ? PreferencesStore.InMemory() : PreferencesStore.OpenExclusive(prefsDir);
+        var prefs = options.Bench || options.Walk ? PreferencesStore.InMemory() : PreferencesStore.OpenExclusive(prefsDir);
         prefs.SyncFolder = FolderSync.SyncQuietly;
         string? logError = null;
         FileLogSink? fileLog = options.Bench || prefs.InUseElsewhere ? null : FileLogSink.Open(prefsDir, out logError);
@@ -54,15 +69,22 @@ public static class Program
         runtime.Log.AddSink(console);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
         else if (!options.Bench && !prefs.InUseElsewhere) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        StartupTimeline.Mark("preferences and log open");
 
         try
         {
-            var contentRoot = ContentPaths.FindRoot();
-            if (contentRoot == null) runtime.Log.Warning($"content: no content folder found (set {ContentPaths.EnvironmentVariable} to point at it)");
+            if (contentRoot == null)
+            {
+                var named = System.Environment.GetEnvironmentVariable(ContentPaths.EnvironmentVariable);
+                runtime.Log.Warning(string.IsNullOrWhiteSpace(named)
+                    ? $"content: no content folder found beside the program or above it (set {ContentPaths.EnvironmentVariable} to point at it)"
+                    : $"content: {ContentPaths.EnvironmentVariable} names '{named}', which is not a folder");
+            }
             var source = SceneCatalog.Create(contentRoot);
             runtime.Scenes.Source = source;
             // the scripted driver plays every level that loads, through the on-screen buttons
-            if (options.Autoplay) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
+            if (options.Autoplay || options.Walk) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
+            if (options.Walk) SceneWalk.Unlock(runtime);
             // players get our pacing of the house interstitials; the settings screen applies volumes and bindings
             Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
             Railhorn.Game.Settings.SettingsScreen.For(runtime);
@@ -77,10 +99,24 @@ public static class Program
             {
                 // --replay FILE: the recorded run in the window instead of the game
                 runtime.Log.Error(replayError);
+                fonts?.Dispose();
                 return 1;
             }
-            var start = StartScene.Choose(runtime, source, contentRoot, watch != null ? null : options.Scene, out int failure);
-            if (start == null) return failure;
+
+            Func<StartScene?> pickFirst;
+            if (watch == null && options.Scene != null)
+            {
+                // a named scene is checked before any window opens: a wrong name is a bad argument
+                var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
+                if (start == null) { fonts?.Dispose(); return failure; }
+                pickFirst = () => start;
+            }
+            else
+            {
+                // chosen on the worker that makes the first scene while the window opens: reading the splash is a
+                // good part of the start
+                pickFirst = () => StartScene.Choose(runtime, source, contentRoot, null, out _);
+            }
 
             runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             // without a display the window library ends the process with a segmentation fault and no word
@@ -88,10 +124,11 @@ public static class Program
             {
                 runtime.Log.Info(noDisplay);
                 Console.Error.WriteLine(noDisplay);
+                fonts?.Dispose();
                 return DisplayCheck.ExitCode;
             }
             var host = new DesktopHost(runtime, platform, contentRoot, prefsDir);
-            return host.Run(start, new WindowSettings
+            return host.Run(pickFirst, new WindowSettings
             {
                 Frames = options.Frames ?? (options.Bench ? DefaultBenchFrames : null),
                 ScreenshotPath = options.ScreenshotPath,
@@ -100,9 +137,10 @@ public static class Program
                 Uncapped = options.Bench,
                 Bench = options.Bench,
                 Drive = options.Drive,
+                Walk = options.Walk,
                 Fullscreen = options.Fullscreen,
                 Replay = watch,
-            });
+            }, fonts);
         }
         finally
         {

@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number of at least 1, not '1e3'", "--frames", "1e3")]
     [InlineData("option '--scene' is given more than once", "--scene", "a", "--scene", "b")]
     [InlineData("--help takes no value", "--help=yes")]
+    [InlineData("--version takes no value", "--version=2")]
+    [InlineData("--shots takes frame numbers from 1 to 50000000, separated by commas (got 'x')", "--shots", "10,x")]
     public void Bad_arguments_are_named_in_the_message(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
@@ -57,5 +59,27 @@ public class CommandLineTests
             Assert.Equal(0, Program.Main(new[] { "--help" }));
         }
         finally { Directory.Delete(prefs, true); }
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_help_is_headed_by_it()
+    {
+        var stamped = typeof(Program).Assembly.GetName().Version!.ToString(3);
+        var saved = Console.Out;
+        var version = new StringWriter();
+        var help = new StringWriter();
+        try
+        {
+            Console.SetOut(version);
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+            Console.SetOut(help);
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally { Console.SetOut(saved); }
+
+        Assert.Matches($@"^Railhorn {System.Text.RegularExpressions.Regex.Escape(stamped)}(\+[0-9a-f]{{7}})?\r?\n", version.ToString());
+        Assert.StartsWith(BuildInfo.Title + System.Environment.NewLine, help.ToString());
+        Assert.Contains("--version", help.ToString());
+        Assert.True(CommandLineParser.Parse(new[] { "--version" }).Version);
     }
 }

@@ -12,12 +12,20 @@ public static class ContentPaths
     /// The content folder: <c>RAILHORN_CONTENT</c> when set, else the first folder named <c>content</c> holding
     /// <c>scenes</c>, searched upward from the program's folder and then from the current directory; null when none.
     /// </summary>
-    public static string? FindRoot()
+    public static string? FindRoot() =>
+        FindRoot(System.Environment.GetEnvironmentVariable(EnvironmentVariable), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    /// <summary>
+    /// The lookup behind <see cref="FindRoot()"/>: an explicit folder wins (and is not second-guessed when it is
+    /// wrong, so a mistyped setting shows instead of quietly playing other content); then <c>content</c> beside
+    /// the program, as a published build keeps it; then upward from the program's folder (a build inside the
+    /// source tree); then upward from the working directory.
+    /// </summary>
+    public static string? FindRoot(string? explicitFolder, string programDir, string workingDir)
     {
-        var env = System.Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env))
-            return Directory.Exists(env) ? Path.GetFullPath(env) : null;
-        return FindUpward(AppContext.BaseDirectory) ?? FindUpward(Directory.GetCurrentDirectory());
+        if (!string.IsNullOrWhiteSpace(explicitFolder))
+            return Directory.Exists(explicitFolder) ? Path.GetFullPath(explicitFolder) : null;
+        return FindUpward(programDir) ?? FindUpward(workingDir);
     }
 
     /// <summary>The content folder at or above <paramref name="start"/>, or null.</summary>

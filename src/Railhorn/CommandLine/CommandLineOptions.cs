@@ -13,6 +13,10 @@ public sealed class CommandLineOptions
     public bool Validate { get; set; }
     public List<string> ValidateFiles { get; } = new();
     public bool Help { get; set; }
+    /// <summary>Writes the game's icon as PNG files at every size into this folder and exits.</summary>
+    public string? WriteIcons { get; set; }
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; set; }
     public bool Autoplay { get; set; }
     /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
     public bool Msaa { get; set; }
@@ -24,6 +28,8 @@ public sealed class CommandLineOptions
     public bool Drive { get; set; }
     /// <summary>Information lines on the terminal too, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
+    /// <summary>Walk the menus into every level and back (the scripted driver drives), then print the longest frames.</summary>
+    public bool Walk { get; set; }
     /// <summary>Checks that a PNG is not blank and exits, for the smoke run.</summary>
     public string? CheckScreenshot { get; set; }
     /// <summary>Writes every built-in sound as a WAV file into this folder and exits.</summary>

@@ -23,6 +23,9 @@ public static class CommandLineParser
                                 bytes allocated per frame and processor time per frame
           --drive               press Enter once the scene is up, then hold accelerate (W): the
                                 train sets off, for benchmarks and screenshots of a moving view
+          --walk                from the splash, click through the menus into every level in turn (the
+                                scripted driver drives a while), pause, go home, and print the longest
+                                frame of each scene and where the longest of all was
           --shots F1,F2,...     with --screenshot PATH: also save PATH-F.png after each of these frames,
                                 stepping the game by a fixed 1/60 s so the same frames come out every run
           --autoplay            a scripted driver plays each level through the on-screen buttons
@@ -39,6 +42,8 @@ public static class CommandLineParser
           --verify              with --replay FILE: replay it headless, print how it ends and exit 0
                                 when that is the recorded end, 1 naming the frame where it drifted
           --ghost on|off        whether the ghost of a level's best run drives alongside (kept)
+          --write-icons DIR     write the game's icon as railhorn-SIZE.png at every size into DIR and exit
+          --version             print the version and exit
           --help                show this text
 
         Keys: W/Up accelerate, S/Down brake, Left Shift boost, H/Space horn, T second route, C camera view,
@@ -69,6 +74,10 @@ public static class CommandLineParser
                 case "--help":
                     NoValue(name, inline);
                     o.Help = true;
+                    break;
+                case "--version":
+                    NoValue(name, inline);
+                    o.Version = true;
                     break;
                 case "--scene":
                     o.Scene = Value(args, ref i, name, inline);
@@ -106,6 +115,9 @@ public static class CommandLineParser
                 case "--check-screenshot":
                     o.CheckScreenshot = Value(args, ref i, name, inline);
                     break;
+                case "--write-icons":
+                    o.WriteIcons = Value(args, ref i, name, inline);
+                    break;
                 case "--dump-sounds":
                     o.DumpSounds = Value(args, ref i, name, inline);
                     break;
@@ -126,6 +138,10 @@ public static class CommandLineParser
                 case "--bench":
                     NoValue(name, inline);
                     o.Bench = true;
+                    break;
+                case "--walk":
+                    NoValue(name, inline);
+                    o.Walk = true;
                     break;
                 case "--drive":
                     NoValue(name, inline);

@@ -1,7 +1,10 @@
+using Railhorn.Desktop.Rendering.World;
+using Railhorn.Desktop.Rendering.Screen;
 using System.Globalization;
 using Railhorn.Desktop.Audio;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Desktop.Input;
+using Railhorn.Desktop.Loading;
 using Railhorn.Desktop.Platform;
 using Railhorn.Desktop.Rendering;
 using Railhorn.Engine.Hosting;
@@ -45,45 +48,55 @@ public sealed class DesktopHost
     }
 
     /// <summary>Opens the window, plays from the first scene and returns the exit code.</summary>
-    public int Run(Content.StartScene start, WindowSettings settings)
+    public int Run(Content.StartScene start, WindowSettings settings) => Run(() => start, settings);
+
+    /// <summary>
+    /// Opens the window and plays from the scene <paramref name="pickFirstScene"/> chooses; it is asked on a
+    /// worker while the window opens, and null there (it has logged why) ends the run with code 1.
+    /// </summary>
+    public int Run(Func<Content.StartScene?> pickFirstScene, WindowSettings settings, FontBaker? fonts = null)
     {
-        var firstScene = start.Name;
+        // the player's display settings are read before any worker touches the game
+        var display = new DisplayOptions(Railhorn.Game.Settings.GameSettings.For(_runtime), _runtime.Log);
+        return Run(settings, StartBuilding(pickFirstScene, fonts), display);
+    }
+
+    private int Run(WindowSettings settings, EarlyStart early, DisplayOptions display)
+    {
         var log = _runtime.Log;
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var display = new DisplayOptions(Railhorn.Game.Settings.GameSettings.For(_runtime), log);
-        Raylib.SetConfigFlags(display.Flags(settings.Uncapped, settings.Msaa));
-        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
-        // folder, where the host renames it, instead of the player's current folder
-        var cwd = Directory.GetCurrentDirectory();
-        var shots = ScreenshotsDir;
-        try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"screenshot: cannot use {shots}: {e.Message}"); }
-        Raylib.InitWindow(display.WindowSize.Width, display.WindowSize.Height, "Railhorn");
-        Directory.SetCurrentDirectory(cwd);
-        if (!Raylib.IsWindowReady())
+        var (icon, fonts, meshes, building) = early;
+        bool ready = OpenWindow(settings, display, _prefsDir, out var problem);
+        if (problem != null) log.Warning(problem);
+        if (!ready)
         {
             log.Error("window: cannot open a window (is there a display?)");
+            Abandon(early);
             return 1;
         }
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(640, 360);
-        // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
-        Raylib.SetTargetFPS(0);
-        display.Open(settings.Fullscreen);
-        DisplayOptions.LoadGamepadMappings(_prefsDir, log);
+        StartupTimeline.Mark("window open");
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
         var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+        StartupTimeline.Mark("audio device open");
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
-        var renderer = new FrameRenderer(_contentRoot, log, profiler);
+        var renderer = new FrameRenderer(_contentRoot, log, profiler, fonts);
+        renderer.Meshes.Prepared = meshes;
+        StartupTimeline.Mark("renderer set up (fonts, pictures, shaders)");
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
+        var walk = settings.Walk ? new SceneWalk() : null;
+        var hold = new SceneSwitchHold(meshes) { Enabled = settings.Shots.Count == 0 };
         try
         {
+            var firstScene = building.GetAwaiter().GetResult();
+            if (firstScene == null) return 1;
+            // the game is this thread's alone again: the window's place and mode, the player's gamepad mappings
+            display.Open(settings.Fullscreen);
+            DisplayOptions.LoadGamepadMappings(_prefsDir, log);
             UpdateSize();
             if (settings.Replay != null)
             {
@@ -91,7 +104,10 @@ public sealed class DesktopHost
                 new Replay.ReplayViewer(settings.Replay, _runtime.Scenes.Source!, renderer).Play(f => AfterReplayFrame(f, settings), settings.Shots.Count > 0);
                 return 0;
             }
-            _runtime.LoadFirstScene(firstScene, start.Prepared);
+            StartupTimeline.Mark("first scene built");
+            // every later scene's meshes are built on workers as soon as its objects exist
+            _runtime.Scenes.SceneLoaded += _ => meshes.Prepare(_runtime);
+            var preloader = _runtime.Scenes.Source is { } source ? new LevelPreloader(source) : null;
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose())
@@ -104,20 +120,30 @@ public sealed class DesktopHost
                 if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
                 display.Frame(settings.Uncapped, renderer, input);
                 if (settings.Drive) Drive(frame);
+                walk?.BeforeFrame(_runtime, dt);
+                preloader?.Tick(_runtime);
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
                 long t = profiler.Begin(FrameProfiler.Pass.Engine);
-                _runtime.Frame(dt, renderer);
+                // a scene switch shows the last picture until the new scene's meshes are built (see SceneSwitchHold)
+                bool waits = hold.Waits;
+                if (!waits) _runtime.Frame(dt, hold.LoadsUnseen ? null : renderer);
+                if (waits || hold.LoadsUnseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
+                if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
                 frame++;
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
                 if (input.Screenshot) Capture(NextScreenshotPath());
+                hold.FrameDrawn(_runtime);
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
+                StartupTimeline.FirstFrame();
+                walk?.AfterFrame(_runtime);
+                if (walk is { Done: true }) _platform.Quit(0);
                 display.Pacer?.Wait();
                 profiler.FrameDone();
                 stats.Frame();
@@ -125,6 +151,7 @@ public sealed class DesktopHost
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
+                icon.SetWhenReady();
                 if (last) break;
                 // "Watch replay" on an end panel: the run plays over the frozen game, which goes on afterwards
                 if (Railhorn.Game.Replay.ReplayWatch.Take(_runtime) is { } run &&
@@ -138,6 +165,7 @@ public sealed class DesktopHost
                     $"{stats.BytesPerFrame} bytes allocated per frame"));
                 if (settings.Bench) log.Info(stats.Report(_runtime.Scenes.ActiveScene?.name ?? firstScene, _runtime.ScreenWidth, _runtime.ScreenHeight));
             }
+            if (walk != null) foreach (var line in walk.Report()) log.Info(line);
             if (profiler.Report() is { } report) log.Info(report);
             if (allocations != null)
             {
@@ -150,11 +178,79 @@ public sealed class DesktopHost
             _runtime.Prefs.Flush();
             _platform.WindowReady = false;
             // textures, meshes and sounds go while the window's graphics and the audio device still exist
+            hold.Dispose();
             renderer.Dispose();
+            fonts?.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
         return _platform.QuitCode ?? 0;
+    }
+
+    /// <summary>
+    /// Opens the window as the game wants it; call on the thread that runs the game. False when there is no
+    /// window to be had (no display); <paramref name="problem"/> is a line for the log when the screenshots
+    /// folder cannot be used.
+    /// </summary>
+    private static bool OpenWindow(WindowSettings settings, DisplayOptions display, string prefsDir, out string? problem)
+    {
+        problem = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(display.Flags(settings.Uncapped, settings.Msaa));
+        // Raylib saves its own F12 capture in the working directory it started in: point that at the screenshots
+        // folder, where the host renames it, instead of the player's current folder
+        var cwd = Directory.GetCurrentDirectory();
+        var shots = Path.Combine(prefsDir, "screenshots");
+        try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"screenshot: cannot use {shots}: {e.Message}"; }
+        Raylib.InitWindow(display.WindowSize.Width, display.WindowSize.Height, "Railhorn");
+        Directory.SetCurrentDirectory(cwd);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        // Raylib's own limiter sleeps a fixed time after each frame and lands a frame or two a second short
+        Raylib.SetTargetFPS(0);
+        return true;
+    }
+
+    /// <summary>Starts rasterising the fonts of a content folder on workers.</summary>
+    public static FontBaker BakeFonts(string contentRoot)
+    {
+        // Raylib's notes on the glyphs would otherwise reach the terminal before the window sets the level
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return FontBaker.Start(FontSet.Files.Select(f => Path.Combine(contentRoot, "fonts", f)), FontSet.Sizes, FontSet.Codepoints());
+    }
+
+    /// <summary>Lets early work finish and frees what it made, for a run that will not play.</summary>
+    public static void Abandon(EarlyStart early)
+    {
+        try { early.Building.Wait(); }
+        catch (AggregateException) { }
+        early.Fonts?.Dispose();
+    }
+
+    /// <summary>
+    /// Work that needs no window, started before it opens: the icon is painted, the fonts are rasterised, and
+    /// the first scene is made and its meshes built, on workers; nothing in a scene touches the window, and the
+    /// runtime is not used elsewhere until the building task is done.
+    /// </summary>
+    /// <param name="fonts">Fonts already being rasterised (see <see cref="BakeFonts"/>); else they are started here.</param>
+    private EarlyStart StartBuilding(Func<Content.StartScene?> pickFirstScene, FontBaker? fonts = null)
+    {
+        var icon = WindowIcon.StartPainting();
+        fonts ??= _contentRoot == null ? null : BakeFonts(_contentRoot);
+        var meshes = new MeshPreparer();
+        _runtime.ScreenWidth = DefaultWidth;
+        _runtime.ScreenHeight = DefaultHeight;
+        var building = Task.Run(() =>
+        {
+            var first = pickFirstScene();
+            if (first == null) return null;
+            _runtime.LoadFirstScene(first.Name, first.Prepared);
+            meshes.Prepare(_runtime);
+            return first.Name;
+        });
+        return new EarlyStart(icon, fonts, meshes, building);
     }
 
     /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>

@@ -21,6 +21,8 @@ public sealed class WindowSettings
     public int BenchWarmUp { get; init; } = 60;
     /// <summary>Press Enter once the scene is up, then hold accelerate.</summary>
     public bool Drive { get; init; }
+    /// <summary>Walk from the splash through the menus into every level and back, timing every frame.</summary>
+    public bool Walk { get; init; }
 
     /// <summary>A recorded run to watch instead of playing the game (--replay FILE).</summary>
     public Railhorn.Game.Replay.ReplayRun? Replay { get; init; }

@@ -23,11 +23,11 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly VignetteLayer _vignette;
     private readonly VeilShader _veilShader;
 
-    public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler)
+    public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler, Loading.FontBaker? fonts = null)
     {
         _profiler = profiler;
         _world = new WorldRenderer(log, profiler);
-        _fonts = new FontSet(contentRoot == null ? null : Path.Combine(contentRoot, "fonts"), log);
+        _fonts = new FontSet(contentRoot == null ? null : Path.Combine(contentRoot, "fonts"), log, fonts);
         _pictures = new PictureLibrary(contentRoot, log);
         var text = new TextDrawer(_fonts);
         _vignette = new VignetteLayer();
@@ -35,6 +35,9 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _ui = new UiRenderer(_pictures, text, _vignette, _veilShader);
         _gui = new GuiRenderer(_pictures, text);
     }
+
+    /// <summary>Where meshes are uploaded from; a preparer set here hands it meshes built ahead.</summary>
+    public MeshCache Meshes => _world.Meshes;
 
     public void DrawScene(Runtime runtime)
     {

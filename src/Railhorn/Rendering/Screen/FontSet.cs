@@ -9,16 +9,18 @@ namespace Railhorn.Desktop.Rendering.Screen;
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+    internal static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+    internal static readonly string[] Files = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
 
     private readonly Face[] _regular;
     private readonly Face[] _bold;
 
-    public FontSet(string? fontsDir, Log log)
+    /// <param name="baked">Faces rasterised ahead on other threads; any it lacks are loaded here.</param>
+    public FontSet(string? fontsDir, Log log, Loading.FontBaker? baked = null)
     {
         var codepoints = Codepoints();
-        _regular = LoadFaces(fontsDir, "DejaVuSans.ttf", codepoints, log);
-        _bold = LoadFaces(fontsDir, "DejaVuSans-Bold.ttf", codepoints, log);
+        _regular = LoadFaces(fontsDir, Files[0], codepoints, log, baked);
+        _bold = LoadFaces(fontsDir, Files[1], codepoints, log, baked);
     }
 
     /// <summary>The face for a style ("bold" or anything else for regular) at a pixel size.</summary>
@@ -26,11 +28,11 @@ public sealed unsafe class FontSet : IDisposable
     {
         var faces = string.Equals(style, "bold", StringComparison.OrdinalIgnoreCase) ? _bold : _regular;
         for (int i = 0; i < faces.Length; i++)
-            if (faces[i].Font.BaseSize >= pixels * 0.92f) return faces[i];
+            if (faces[i].Size >= pixels * 0.92f) return faces[i];
         return faces[^1];
     }
 
-    private static Face[] LoadFaces(string? dir, string file, int[] codepoints, Log log)
+    private static Face[] LoadFaces(string? dir, string file, int[] codepoints, Log log, Loading.FontBaker? baked)
     {
         var path = dir == null ? null : Path.Combine(dir, file);
         if (path == null || !File.Exists(path))
@@ -41,6 +43,12 @@ public sealed unsafe class FontSet : IDisposable
         var faces = new Face[Sizes.Length];
         for (int i = 0; i < Sizes.Length; i++)
         {
+            // a baked face uploads its atlas when first drawn, so sizes the first frames do not show cost them nothing
+            if (baked != null && baked.TryTake(path, Sizes[i], out var b, out var upload))
+            {
+                faces[i] = new Face(b, owned: true, upload);
+                continue;
+            }
             var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             faces[i] = new Face(font, owned: true);
@@ -48,7 +56,7 @@ public sealed unsafe class FontSet : IDisposable
         return faces;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -70,11 +78,14 @@ public sealed unsafe class FontSet : IDisposable
         private readonly int[] _index = new int[Direct];
         private readonly Dictionary<int, int> _far = new();
         private readonly bool _owned;
+        private Font _font;
+        private Func<Texture2D>? _upload;
 
-        public Face(Font font, bool owned)
+        public Face(Font font, bool owned, Func<Texture2D>? upload = null)
         {
-            Font = font;
+            _font = font;
             _owned = owned;
+            _upload = upload;
             Array.Fill(_index, -1);
             for (int i = 0; i < font.GlyphCount; i++)
             {
@@ -86,8 +97,22 @@ public sealed unsafe class FontSet : IDisposable
             if (Fallback < 0) Fallback = 0;
         }
 
-        public Font Font { get; }
+        public Font Font
+        {
+            get
+            {
+                if (_upload != null)
+                {
+                    _font.Texture = _upload();
+                    _upload = null;
+                    Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                }
+                return _font;
+            }
+        }
         public int Fallback { get; }
+        /// <summary>The size it was rasterised at; reading it uploads nothing.</summary>
+        public int Size => _font.BaseSize;
 
         public int IndexOf(int codepoint)
         {
@@ -98,13 +123,14 @@ public sealed unsafe class FontSet : IDisposable
         /// <summary>Advance of a glyph in pixels at the face's own size.</summary>
         public float Advance(int glyph)
         {
-            var g = Font.Glyphs[glyph];
-            return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[glyph].Width;
+            var g = _font.Glyphs[glyph];
+            return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[glyph].Width;
         }
 
         public void Dispose()
         {
-            if (_owned) Raylib.UnloadFont(Font);
+            // a face never drawn has no texture: its atlas is the baker's to free
+            if (_owned) Raylib.UnloadFont(_font);
         }
     }
 }

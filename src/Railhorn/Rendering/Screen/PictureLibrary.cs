@@ -30,7 +30,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         _paintOrder = PicturePainter.Names.ToArray();
         foreach (var name in _paintOrder)
         {
-            _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name), LazyThreadSafetyMode.ExecutionAndPublication);
+            _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name) is { } p ? MipChain.Add(p) : null, LazyThreadSafetyMode.ExecutionAndPublication);
             // looked up now, so warming them later touches no file name
             IsBuiltIn(name);
         }
@@ -84,8 +84,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         var file = _builtIn.TryGetValue(name, out var builtIn) && builtIn ? null : AssetNames.Find(_contentRoot, "pictures", name, ".png");
         if (file != null)
         {
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id != 0) return Finish(tex);
+            if (PictureFile.Load(file) is { } picture) return Upload(picture);
             _log.Warning($"pictures: cannot read {file}");
         }
         if (_painted.TryGetValue(name, out var lazy))
@@ -108,7 +107,7 @@ public sealed unsafe class PictureLibrary : IDisposable
     {
         fixed (byte* data = picture.Rgba)
         {
-            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Finish(Raylib.LoadTextureFromImage(image));
         }
     }
@@ -116,7 +115,7 @@ public sealed unsafe class PictureLibrary : IDisposable
     private static Texture2D Finish(Texture2D tex)
     {
         // mipmaps keep icons smooth when drawn smaller than painted
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

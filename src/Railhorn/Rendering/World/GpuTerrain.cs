@@ -18,15 +18,31 @@ public sealed class GpuTerrain : IDisposable
     public object? Source { get; set; }
     public long LastUsed { get; set; }
 
-    public static GpuTerrain Upload(Terrain terrain)
+    public static GpuTerrain Upload(Terrain terrain) => Upload(Build(terrain));
+
+    /// <summary>The patches and the pieces of each of their levels; pure work on the processor, for any thread.</summary>
+    public static (List<TerrainPatch> Patches, List<MeshChunk>[][] Chunks) Build(Terrain terrain)
     {
         var patches = TerrainMeshBuilder.BuildPatches(terrain);
+        var chunks = new List<MeshChunk>[patches.Count][];
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var lv = patches[i].Levels;
+            chunks[i] = new List<MeshChunk>[lv.Length];
+            for (int k = 0; k < lv.Length; k++) chunks[i][k] = GpuMesh.Chunks(lv[k], byCells: false);
+        }
+        return (patches, chunks);
+    }
+
+    public static GpuTerrain Upload((List<TerrainPatch> Patches, List<MeshChunk>[][] Chunks) built)
+    {
+        var (patches, chunks) = built;
         var levels = new GpuMesh[patches.Count][];
         for (int i = 0; i < patches.Count; i++)
         {
             var lv = patches[i].Levels;
             levels[i] = new GpuMesh[lv.Length];
-            for (int k = 0; k < lv.Length; k++) levels[i][k] = GpuMesh.Upload(lv[k], byCells: false);
+            for (int k = 0; k < lv.Length; k++) levels[i][k] = GpuMesh.Upload(lv[k].Version, chunks[i][k]);
         }
         return new GpuTerrain(patches, levels);
     }

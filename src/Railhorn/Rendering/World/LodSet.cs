@@ -51,8 +51,17 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>As <see cref="Upload(MeshData, bool)"/>, handing back the pieces as they were uploaded.</summary>
     public static GpuMesh Upload(MeshData data, bool byCells, out List<MeshChunk> chunks)
     {
-        var g = new GpuMesh { Version = data.Version };
-        chunks = byCells ? MeshChunker.SplitByCells(data) : MeshChunker.Split(data);
+        chunks = Chunks(data, byCells);
+        return Upload(data.Version, chunks);
+    }
+
+    /// <summary>The pieces an upload is made of; pure work on the processor, so it may run on any thread.</summary>
+    public static List<MeshChunk> Chunks(MeshData data, bool byCells) => byCells ? MeshChunker.SplitByCells(data) : MeshChunker.Split(data);
+
+    /// <summary>Uploads pieces made ahead by <see cref="Chunks"/> from a mesh at <paramref name="version"/>.</summary>
+    public static GpuMesh Upload(int version, List<MeshChunk> chunks)
+    {
+        var g = new GpuMesh { Version = version };
         foreach (var chunk in chunks) g._parts.Add(UploadPart(chunk));
         // room for every piece's coarser forms now, so adding them later allocates nothing
         g._lods = new LodSet?[g._parts.Count];

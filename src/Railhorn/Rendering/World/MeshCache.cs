@@ -22,6 +22,9 @@ public sealed class MeshCache : IDisposable
     private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
     private const int UploadsPerFrame = 4;
 
+    /// <summary>Meshes built ahead on other threads, taken in place of building them here.</summary>
+    public Loading.MeshPreparer? Prepared { get; set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -78,7 +81,8 @@ public sealed class MeshCache : IDisposable
         if (!_custom.TryGetValue(data, out var g) || g.Version != data.Version)
         {
             g?.Dispose();
-            g = GpuMesh.Upload(data, byCells: true, out var chunks);
+            var chunks = Prepared?.TakeChunks(data);
+            g = chunks != null ? GpuMesh.Upload(data.Version, chunks) : GpuMesh.Upload(data, byCells: true, out chunks);
             _custom[data] = g;
             Simplify(g, chunks);
         }
@@ -102,7 +106,7 @@ public sealed class MeshCache : IDisposable
         if (!_terrains.TryGetValue(terrain, out var g) || g.Version != terrain.version || g.Source != terrain.heights)
         {
             g?.Dispose();
-            g = GpuTerrain.Upload(terrain);
+            g = Prepared?.TakeTerrain(terrain) is { } built ? GpuTerrain.Upload(built) : GpuTerrain.Upload(terrain);
             g.Version = terrain.version;
             g.Source = terrain.heights;
             _terrains[terrain] = g;

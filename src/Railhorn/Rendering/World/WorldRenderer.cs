@@ -56,6 +56,8 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     public const float LodErrorPixels = 1.5f;
 
+    public MeshCache Meshes => _meshes;
+
     public WorldRenderer(Log log, FrameProfiler profiler)
     {
         _profiler = profiler;

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Railhorn.Engine.Hosting;
+using Raylib_cs;
+
+namespace Railhorn.Desktop.Loading;
+
+/// <summary>
+/// Keeps the last picture of a scene on screen while the next scene's meshes are built, instead of one frame
+/// that stalls on them: when a frame ends with a load asked for, its picture is kept; the next frame makes the
+/// new scene without drawing it, and the kept picture stays up (the game held still, as during any load)
+/// until the meshes are ready, then the new scene draws from its first frame on. Never longer than
+/// <see cref="MaxHoldSeconds"/>, after which the first frame waits for what is left.
+/// </summary>
+public sealed class SceneSwitchHold : IDisposable
+{
+    public const double MaxHoldSeconds = 1.5;
+
+    private enum State { Idle, Kept, Waiting }
+
+    private readonly MeshPreparer _meshes;
+    private State _state;
+    private Texture2D _picture;
+    private long _since;
+
+    public SceneSwitchHold(MeshPreparer meshes) => _meshes = meshes;
+
+    /// <summary>Off where every run must show the same frames (fixed-step captures): a hold lasts as long as the machine takes.</summary>
+    public bool Enabled { get; init; } = true;
+
+    /// <summary>The coming frame makes the new scene and shows the kept picture (run it without drawing).</summary>
+    public bool LoadsUnseen => _state == State.Kept;
+
+    /// <summary>The coming frame only shows the kept picture: the new scene's meshes are still being built.</summary>
+    public bool Waits
+    {
+        get
+        {
+            if (_state != State.Waiting) return false;
+            if (_meshes.Ready || Stopwatch.GetElapsedTime(_since).TotalSeconds > MaxHoldSeconds)
+            {
+                Release();
+                return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Call when a frame has been drawn, before it is presented; keeps it when a load is coming.</summary>
+    public void FrameDrawn(Runtime runtime)
+    {
+        if (!Enabled || _state != State.Idle || !runtime.Scenes.LoadPending) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        _picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (_picture.Id == 0) return;
+        Raylib.SetTextureFilter(_picture, TextureFilter.Bilinear);
+        _state = State.Kept;
+        _since = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Draws the kept picture over the window; after the unseen load the hold waits for the meshes.</summary>
+    public void DrawKept(int width, int height)
+    {
+        if (_state == State.Kept) _state = State.Waiting;
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, _picture.Width, _picture.Height);
+        Raylib.DrawTexturePro(_picture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+    }
+
+    private void Release()
+    {
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
+        _picture = default;
+        _state = State.Idle;
+    }
+
+    public void Dispose() => Release();
+}
