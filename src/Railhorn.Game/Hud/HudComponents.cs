@@ -1,0 +1,10 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Hud;
+
+internal static class HudComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Scoring;
+
+internal static class ScoringComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Add<StopMark>();
+        r.Add<StopJudge>();
+    }
+}
