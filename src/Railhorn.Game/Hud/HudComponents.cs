@@ -6,5 +6,7 @@ internal static class HudComponents
 {
     public static void Register(ComponentRegistry r)
     {
+        r.Add<TrackStrip>();
+        r.Add<StopGradePopup>();
     }
 }
