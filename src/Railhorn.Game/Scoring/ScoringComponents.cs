@@ -8,5 +8,10 @@ internal static class ScoringComponents
     {
         r.Add<StopMark>();
         r.Add<StopJudge>();
+        r.Add<RunResults>();
+        r.Add<FailureReason>();
+        r.Add<HazardWitness>();
+        r.Add<MedalBadge>();
+        r.Add<PreviewBest>();
     }
 }
