@@ -8,5 +8,6 @@ internal static class HudComponents
     {
         r.Add<TrackStrip>();
         r.Add<StopGradePopup>();
+        r.Add<BriefingClock>();
     }
 }

@@ -47,8 +47,8 @@ public class TrackStrip : Behaviour
     private Trainpath2? _second;
     private StopJudge? _judge;
     private float _front;
-    private string _junctionMain = "Junction: main line";
-    private string _junctionBranch = "Junction: branch";
+    private readonly string _junctionMain = "Junction: main";
+    private readonly string _junctionBranch = "Junction: branch";
 
     /// <summary>The texts shown this frame, for tests.</summary>
     public string CueShown => cue != null && cue.activeSelf && cueText != null ? cueText.text : "";
@@ -80,7 +80,7 @@ public class TrackStrip : Behaviour
         foreach (var p in Engine.FindAll<PracticeComplete>())
             _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = "Finish", position = p.transform.position });
         foreach (var a in Engine.FindAll<AnimalWalker>())
-            _features.Add(new TrackFeature { kind = TrackFeatureKind.Animals, label = a is BoarController_Walk ? "Boar on the line" : "Animals on the line", position = a.transform.position, source = a.gameObject });
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Animals, label = a is BoarController_Walk ? "Boar" : "Animals", position = a.transform.position, source = a.gameObject });
         foreach (var c in Engine.FindAll<EnterCave>())
             AddOnce(TrackFeatureKind.Tunnel, "Tunnel", c.transform.position, 40f);
         foreach (var h in Engine.FindAll<Layout.TunnelHill>())
@@ -111,7 +111,7 @@ public class TrackStrip : Behaviour
                 // a road bridge over the line is no crossing
                 if (MathF.Min(a.Y, b.Y) > MathF.Max(c.Y, d.Y) + 3f) continue;
                 if (Intersect(a, b, c, d, out float u))
-                    AddOnce(train ? TrackFeatureKind.Diamond : TrackFeatureKind.Crossing, train ? "Crossing line" : "Level crossing", Vector3.Lerp(c, d, u), 20f);
+                    AddOnce(train ? TrackFeatureKind.Diamond : TrackFeatureKind.Crossing, train ? "Crossing line" : "Crossing", Vector3.Lerp(c, d, u), 20f);
             }
             if (i + 1 >= n) break;
         }
@@ -239,8 +239,10 @@ public class TrackStrip : Behaviour
         {
             var f = _features[i];
             if (f.along < 0f) continue;
+            // one entry for a herd, one for the crossings of a road that winds over the line
             bool taken = false;
-            for (int s = 0; s < slot; s++) taken |= _shown[s] == f;
+            for (int s = 0; s < slot; s++)
+                taken |= _shown[s] == f || _shown[s] is { } o && o.kind == f.kind && MathF.Abs(o.along - f.along) < 40f;
             if (taken) continue;
             if (best == null || f.along < best.along) best = f;
         }

@@ -51,10 +51,13 @@ public class FailureReason : Behaviour
         w.reason = this;
     }
 
-    /// <summary>A hazard was met; the first one before the level fails is the reason.</summary>
+    /// <summary>
+    /// A hazard was met; the first one is the reason. The hazard's own component may have failed the level a
+    /// moment earlier in the same contact, so only a shown reason closes the record.
+    /// </summary>
     public void Witnessed(FailureCause cause)
     {
-        if (Cause == FailureCause.None && _manager is not { isLevelFailed: true } && _manager is not { isLevelComplete: true }) Cause = cause;
+        if (Cause == FailureCause.None && !_shown && _manager is not { isLevelComplete: true }) Cause = cause;
     }
 
     public override void LateUpdate()
