@@ -39,6 +39,7 @@ public class RunResults : Behaviour
     private PlayHorn? _horn;
     private IntroEngineCarriage? _follower;
     private readonly List<WaypointMover> _cars = new();
+    private readonly List<destinationPoint> _destinations = new();
     private bool _animalWarned, _animalAnswered, _windowOpen, _windowAnswered;
     private int _trafficWarnings, _trafficAnswered;
 
@@ -50,6 +51,7 @@ public class RunResults : Behaviour
         _detector = Engine.FindFirst<goatcollider>();
         _horn = Engine.FindFirst<PlayHorn>();
         _follower = Engine.FindFirst<IntroEngineCarriage>();
+        Engine.FindAll(_destinations);
         foreach (var c in Engine.FindAll<CarBlast>())
             if (c.GetComponent<WaypointMover>() is { } m) _cars.Add(m);
     }
@@ -59,6 +61,14 @@ public class RunResults : Behaviour
         if (Done || _manager == null) return;
         if (_manager.isLevelComplete) { Finish(); return; }
         if (practicePopup != null && practicePopup.activeInHierarchy) { Finish(); return; }
+        // the last passenger level goes straight to the modes: its run is kept once the destination is
+        // reached with more time left than the two seconds the completion waits
+        for (int i = 0; i < _destinations.Count; i++)
+            if (_destinations[i].isTriggered && Prefs.GetInt(PrefKeys.Level1Select) == 5 && _timer != null && _timer.RemainingTime > 2.1f)
+            {
+                Finish();
+                return;
+            }
         if (_manager.isLevelFailed) return;
 
         if (_detector != null && _detector.check) _animalWarned = true;

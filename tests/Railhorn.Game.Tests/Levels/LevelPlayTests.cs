@@ -72,6 +72,10 @@ public class LevelPlayTests
         Assert.Equal(expected, end);
         Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
         Assert.Empty(run.Problems);
+        // every station a stop on its mark, without a boost into it: gold, kept as the level's best
+        Assert.Equal(stations.Length, run.Stops.Count);
+        Assert.All(run.Stops, s => Assert.Contains(" perfect stop ", s));
+        Assert.Equal(3, run.BestMedal);
     }
 
     [Fact]
@@ -100,6 +104,9 @@ public class LevelPlayTests
             Assert.Null(run.Runtime.FindFirst<AutoDriver>());
             Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
             Assert.Empty(run.Problems);
+            // Lake Halt on its mark: the lap's gold is kept
+            Assert.Equal(new[] { "Lake Halt perfect stop" }, run.Stops.Select(x => x[..x.IndexOf(" stop ")] + " stop"));
+            Assert.Equal(3, run.BestMedal);
         }
     }
 }
