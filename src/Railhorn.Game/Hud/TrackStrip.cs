@@ -47,6 +47,8 @@ public class TrackStrip : Behaviour
     private Trainpath2? _second;
     private StopJudge? _judge;
     private float _front;
+    private TrackFeature? _counting;
+    private float _counted;
     private readonly string _junctionMain = "Junction: main";
     private readonly string _junctionBranch = "Junction: branch";
 
@@ -151,7 +153,11 @@ public class TrackStrip : Behaviour
             if (f.kind == TrackFeatureKind.Junction) f.label = turned ? _junctionBranch : _junctionMain;
             var at = f.source != null && f.kind == TrackFeatureKind.Animals ? f.source.transform.position : f.position;
             float tolerance = f.kind switch { TrackFeatureKind.Animals => 4f, TrackFeatureKind.Tunnel => 12f, TrackFeatureKind.Junction => 9f, _ => 6f };
-            if (_line.Locate(at, tolerance, out float along) && along - _front > -1f) f.along = along - _front;
+            if (!_line.Locate(at, tolerance, out float along)) continue;
+            along -= _front;
+            // the end stays in sight, at 0, while the train runs into it
+            if (f.kind == TrackFeatureKind.Destination && along > -30f) along = MathF.Max(along, 0f);
+            if (along > -1f) f.along = along;
         }
 
         // the next stop, or the end of the line when no stop is left ahead
@@ -169,7 +175,12 @@ public class TrackStrip : Behaviour
         {
             Set(nextLabel, next.kind == TrackFeatureKind.Stop ? NextStopLabel : EndLabel);
             Set(nextName, next.label);
-            float remaining = next.mark != null && _judge?.Next == next.mark ? _judge.Remaining : next.along;
+            // near the mark its own straight line is exact; further out, the line through the waypoints
+            float remaining = next.mark != null && _judge?.Next == next.mark && _judge.Remaining < 25f ? _judge.Remaining : next.along;
+            // the two measures differ a little on a curve: a readout for one target only ever counts down
+            if (next == _counting && remaining > _counted) remaining = _counted;
+            _counting = next;
+            _counted = remaining;
             Set(nextDistance, DistanceTexts.Of(remaining));
         }
         ShowCue(next);
