@@ -4,32 +4,22 @@ using Railhorn.Game.Scoring;
 namespace Railhorn.Game.Hud;
 
 /// <summary>
-/// Distances as the HUD shows them, from a table filled as values first appear, so a readout that changes
-/// every frame allocates nothing once each value has been seen: whole metres under 100 m, tens of metres
-/// under 1 km, tenths of a kilometre beyond.
+/// Distances as the HUD shows them, from tables built once, so a readout that changes every frame allocates
+/// nothing: whole metres under 100 m, tens of metres under 1 km, tenths of a kilometre up to 99.9 km.
 /// </summary>
 public static class DistanceTexts
 {
-    private static readonly string?[] Near = new string?[100];
-    private static readonly string?[] Mid = new string?[100];
-    private static readonly string?[] Far = new string?[1000];
+    private static readonly string[] Near = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture) + " m").ToArray();
+    private static readonly string[] Mid = Enumerable.Range(0, 100).Select(i => (i * 10).ToString(CultureInfo.InvariantCulture) + " m").ToArray();
+    private static readonly string[] Far = Enumerable.Range(0, 1000).Select(i => (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km").ToArray();
 
     /// <summary>The distance <paramref name="units"/> (world units) in metres or kilometres.</summary>
     public static string Of(float units)
     {
         float m = MathF.Max(0f, units * StopRules.MetresPerUnit);
-        if (m < 99.5f)
-        {
-            int i = (int)MathF.Round(m);
-            return Near[i] ??= i.ToString(CultureInfo.InvariantCulture) + " m";
-        }
-        if (m < 995f)
-        {
-            int i = (int)MathF.Round(m / 10f);
-            return Mid[i] ??= (i * 10).ToString(CultureInfo.InvariantCulture) + " m";
-        }
-        int k = Math.Min((int)MathF.Round(m / 100f), Far.Length - 1);
-        return Far[k] ??= (k / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        if (m < 99.5f) return Near[(int)MathF.Round(m)];
+        if (m < 995f) return Mid[(int)MathF.Round(m / 10f)];
+        return Far[Math.Min((int)MathF.Round(m / 100f), Far.Length - 1)];
     }
 
     /// <summary>A name written in one word per capital ("GrandCentral") spelt out with spaces.</summary>

@@ -41,7 +41,7 @@ public class TrackStrip : Behaviour
     private readonly List<TrackFeature> _features = new();
     private readonly TrackAhead _line = new() { Length = 1800f };
     private readonly TrackFeature?[] _shown = new TrackFeature?[4];
-    private readonly Dictionary<int, string> _brakeIn = new();
+    private string[] _brakeIn = Array.Empty<string>();
     private TrainController? _train;
     private IntroEngineCarriage? _follower;
     private Trainpath2? _second;
@@ -69,6 +69,8 @@ public class TrackStrip : Behaviour
                 _front = (box.center.Z + box.size.Z * 0.5f) * _train.transform.localScale.Z;
         }
         Collect();
+        _brakeIn = new string[(int)warnMetres + 2];
+        for (int m = 0; m < _brakeIn.Length; m++) _brakeIn[m] = "Brake in " + DistanceTexts.Of(m / StopRules.MetresPerUnit);
         if (cue != null) cue.SetActive(false);
     }
 
@@ -222,12 +224,11 @@ public class TrackStrip : Behaviour
         else cue.SetActive(false);
     }
 
-    /// <summary>"Brake in 40 m", from a table by whole metres.</summary>
+    /// <summary>"Brake in 40 m", from a table by whole metres built at the start.</summary>
     private string BrakeIn(float units)
     {
-        int m = (int)MathF.Ceiling(units * StopRules.MetresPerUnit);
-        if (!_brakeIn.TryGetValue(m, out var s)) _brakeIn[m] = s = "Brake in " + DistanceTexts.Of(m / StopRules.MetresPerUnit);
-        return s;
+        int m = Math.Clamp((int)MathF.Ceiling(units * StopRules.MetresPerUnit), 0, _brakeIn.Length - 1);
+        return _brakeIn[m];
     }
 
     private TrackFeature? Nearest(TrackFeatureKind kind, TrackFeature? not)
