@@ -35,23 +35,11 @@ public partial class AutoDriver
                 if (_aheadAt[k] > 120f) break;
                 // a road bridge over the line is no crossing
                 if (MathF.Min(a.Y, b.Y) > MathF.Max(_ahead[k].Y, _ahead[k + 1].Y) + 3f) continue;
-                if (Intersect(a, b, _ahead[k], _ahead[k + 1], out float u))
+                if (TrackAhead.Intersect(a, b, _ahead[k], _ahead[k + 1], out float u))
                     along = MathF.Min(along, _aheadAt[k] + u * (_aheadAt[k + 1] - _aheadAt[k]));
             }
         }
         return along < float.MaxValue;
     }
 
-    private static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out float u)
-    {
-        u = 0f;
-        var r = new Vector2(b.X - a.X, b.Z - a.Z);
-        var s = new Vector2(d.X - c.X, d.Z - c.Z);
-        float den = r.X * s.Y - r.Y * s.X;
-        if (MathF.Abs(den) < 1e-6f) return false;
-        var ca = new Vector2(c.X - a.X, c.Z - a.Z);
-        float t = (ca.X * s.Y - ca.Y * s.X) / den;
-        u = (ca.X * r.Y - ca.Y * r.X) / den;
-        return t >= 0f && t <= 1f && u >= 0f && u <= 1f;
-    }
 }

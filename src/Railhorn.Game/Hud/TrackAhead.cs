@@ -99,4 +99,18 @@ public sealed class TrackAhead
         }
         return _points[^1];
     }
+
+    /// <summary>Where two stretches cross seen from above: <paramref name="u"/> is the fraction along c–d.</summary>
+    public static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out float u)
+    {
+        u = 0f;
+        var r = new Vector2(b.X - a.X, b.Z - a.Z);
+        var s = new Vector2(d.X - c.X, d.Z - c.Z);
+        float den = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(den) < 1e-6f) return false;
+        var ca = new Vector2(c.X - a.X, c.Z - a.Z);
+        float t = (ca.X * s.Y - ca.Y * s.X) / den;
+        u = (ca.X * r.Y - ca.Y * r.X) / den;
+        return t >= 0f && t <= 1f && u >= 0f && u <= 1f;
+    }
 }

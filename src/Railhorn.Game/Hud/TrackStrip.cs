@@ -114,7 +114,7 @@ public class TrackStrip : Behaviour
                 var d = route.GetChild(k + 1).position;
                 // a road bridge over the line is no crossing
                 if (MathF.Min(a.Y, b.Y) > MathF.Max(c.Y, d.Y) + 3f) continue;
-                if (Intersect(a, b, c, d, out float u))
+                if (TrackAhead.Intersect(a, b, c, d, out float u))
                     AddOnce(train ? TrackFeatureKind.Diamond : TrackFeatureKind.Crossing, train ? "Crossing line" : "Crossing", Vector3.Lerp(c, d, u), 20f);
             }
             if (i + 1 >= n) break;
@@ -128,18 +128,6 @@ public class TrackStrip : Behaviour
         _features.Add(new TrackFeature { kind = kind, label = label, position = at });
     }
 
-    private static bool Intersect(Vector3 a, Vector3 b, Vector3 c, Vector3 d, out float u)
-    {
-        u = 0f;
-        var r = new Vector2(b.X - a.X, b.Z - a.Z);
-        var s = new Vector2(d.X - c.X, d.Z - c.Z);
-        float den = r.X * s.Y - r.Y * s.X;
-        if (MathF.Abs(den) < 1e-6f) return false;
-        var ca = new Vector2(c.X - a.X, c.Z - a.Z);
-        float t = (ca.X * s.Y - ca.Y * s.X) / den;
-        u = (ca.X * r.Y - ca.Y * r.X) / den;
-        return t >= 0f && t <= 1f && u >= 0f && u <= 1f;
-    }
 
     public override void LateUpdate()
     {
