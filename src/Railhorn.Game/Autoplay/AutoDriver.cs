@@ -55,6 +55,7 @@ public partial class AutoDriver : Behaviour
     private GameObject? _held;
     private StopMark? _mark;
     private StopMark? _brakingFor;
+    private readonly FrameTimeAverage _frameTime = new();
     private float _front;
     private float _descriptionShown;
     private bool _turnTaken;
@@ -135,7 +136,7 @@ public partial class AutoDriver : Behaviour
         SoundHornForAnimals();
 
         float v = tc.speed;
-        float dt = Time.DeltaTime > 0f ? Time.DeltaTime : 1f / 60f;
+        float dt = _frameTime.Add(Time.DeltaTime);
         float stop = NextStop(out var why);
         var mark = _mark;
         // no boost into a stop: the boost must have run out before the mark's watch begins

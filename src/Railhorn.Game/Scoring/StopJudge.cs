@@ -36,6 +36,7 @@ public class StopJudge : Behaviour
     private GamePlayManager? _manager;
     private float _front;
     private bool _wasMoving;
+    private readonly FrameTimeAverage _dt = new();
 
     /// <summary>Every mark of the level, reached or not.</summary>
     public IReadOnlyList<StopMark> Marks => _marks;
@@ -58,6 +59,7 @@ public class StopJudge : Behaviour
     public override void LateUpdate()
     {
         if (!FindTrain()) return;
+        _dt.Add(Time.DeltaTime);
         if (_manager != null && (_manager.isLevelComplete || _manager.isLevelFailed)) return;
         var front = Front();
         float speed = _train!.speed;
@@ -106,7 +108,7 @@ public class StopJudge : Behaviour
         if (Next != null)
         {
             Remaining = nearest;
-            float dt = Time.DeltaTime > 0f ? Time.DeltaTime : 1f / 60f;
+            float dt = _dt.Value;
             BrakeNow = BrakingCue.Due(Remaining, speed, dt);
             RunBeforeBraking = BrakingCue.RunBeforeBraking(Remaining, speed, dt);
         }
