@@ -11,7 +11,8 @@ namespace Railhorn.Game.Autoplay;
 
 /// <summary>
 /// Plays a level through its on-screen buttons as a player would: closes the level description, holds the
-/// pedals, brakes to a stop inside stations, cargo points and the destination and waits out the stop, sounds
+/// pedals, brakes on the cue to rest on the stop marks of stations and cargo points (a boost runs out before
+/// a stop), brakes inside the destination, waits out each stop, sounds
 /// the horn at the horn prompt, waits at a level crossing and honks in the traffic window once the crossing is
 /// clear, waits short of a diamond until the crossing train has gone over,
 /// takes or skips the turn, and boosts when the boost button shows, braking in time for what comes next.
