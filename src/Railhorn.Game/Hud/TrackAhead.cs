@@ -73,12 +73,15 @@ public sealed class TrackAhead
         for (int i = 0; i + 1 < _points.Count; i++)
         {
             var a = new Vector2(_points[i].X, _points[i].Z);
+            float len = _at[i + 1] - _at[i];
+            float min = i == 0 ? -40f : 0f;
+            // a stretch whose far reach cannot come within the tolerance is passed over cheaply
+            float reach = len - min + tolerance;
+            if (Vector2.DistanceSquared(q, a) > reach * reach) continue;
             var b = new Vector2(_points[i + 1].X, _points[i + 1].Z);
             var ab = b - a;
-            float len = ab.Length();
             if (len < 1e-4f) continue;
             float t = Vector2.Dot(q - a, ab) / len;
-            float min = i == 0 ? -40f : 0f;
             t = Math.Clamp(t, min, len);
             var closest = a + ab / len * t;
             if (Vector2.Distance(closest, q) > tolerance) continue;
