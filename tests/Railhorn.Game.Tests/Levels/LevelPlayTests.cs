@@ -76,6 +76,16 @@ public class LevelPlayTests
         Assert.Equal(stations.Length, run.Stops.Count);
         Assert.All(run.Stops, s => Assert.Contains(" perfect stop ", s));
         Assert.Equal(3, run.BestMedal);
+        if (level != 5)
+        {
+            // the results rows: one per stop, and the animals of levels 2 to 4 (the boar is on level 4's main line) answered by the horn
+            string Row(string name) => run.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/" + name).text;
+            Assert.StartsWith("Time left  ", Row("TimeLeft"));
+            Assert.Contains("Perfect stop", Row("Stop1"));
+            Assert.Equal(stations.Length > 1, Row("Stop2").Contains("Perfect stop"));
+            bool animals = level is 2 or 3 || level == 4 && !branch;
+            Assert.Equal(animals ? "Horn warnings answered  1 of 1" : "No horn warnings", Row("Horn"));
+        }
     }
 
     [Fact]

@@ -68,6 +68,8 @@ public class MedalTests
             [PrefKeys.Level1Select] = 1, [PrefKeys.Level2] = 1, [PrefKeys.CompleteAdsShow] = 0, [PrefKeys.GameAdsValue] = 1,
         }.OrderBy(p => p.Key), original);
         Assert.Equal(3, gold.BestMedal);
+        // the four people on Meadow Halt's platform boarded
+        Assert.Equal(4, gold.Host.Get<StopMark>("MeadowHalt/Mark").boarded);
         Assert.Equal("New best medal!", gold.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Best").text);
         int kept = prefs.GetInt(OwnPrefKeys.BestTimeLeft("level1"));
         Assert.Equal((int)MathF.Floor(gold.Timer.RemainingTime * 100f), kept);

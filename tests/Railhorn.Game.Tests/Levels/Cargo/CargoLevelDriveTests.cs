@@ -46,6 +46,7 @@ public class CargoLevelDriveTests
         Assert.Equal(yards.Length, l.Stops.Count);
         Assert.All(l.Stops, s => Assert.Contains(" perfect stop ", s));
         Assert.Equal(3, l.BestMedal);
+        if (level == 10) Assert.Equal("Horn warnings answered  1 of 1", l.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Horn").text);
         // the next cargo level opens; the last one opens nothing
         if (level < 10) Assert.Equal(1, l.Host.Prefs.GetInt("level" + (level + 1)));
         else Assert.False(l.Host.Prefs.HasKey("level11"));
