@@ -10,6 +10,8 @@ public static class GameComponents
         var r = ComponentRegistry.WithEngineComponents();
         Level.LevelComponents.Register(r);
         Autoplay.AutoplayComponents.Register(r);
+        Scoring.ScoringComponents.Register(r);
+        Hud.HudComponents.Register(r);
         Train.TrainComponents.Register(r);
         Track.TrackComponents.Register(r);
         Layout.LayoutComponents.Register(r);

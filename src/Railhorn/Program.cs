@@ -42,7 +42,7 @@ public static class Program
             return 0;
         }
         if (options.CheckScreenshot != null) return ScreenshotCheck.Run(options.CheckScreenshot, Console.Out);
-        if (options.Validate) return SceneValidation.Run(options.ValidateFiles, Console.Out);
+        if (options.Validate) return Math.Max(SceneValidation.Run(options.ValidateFiles, Console.Out), Railhorn.Game.Scoring.StopMarkCheck.Run(options.ValidateFiles, Console.Out));
         if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);

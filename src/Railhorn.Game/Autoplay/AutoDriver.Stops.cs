@@ -4,6 +4,7 @@ using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Physics;
 using Railhorn.Game.Animals;
 using Railhorn.Game.Platform;
+using Railhorn.Game.Scoring;
 using Railhorn.Game.Track;
 
 namespace Railhorn.Game.Autoplay;
@@ -39,15 +40,16 @@ public partial class AutoDriver
 
         _stations.Clear();
         Engine.FindAll(_stations);
+        _mark = null;
         foreach (var s in _stations)
             if (s.gameObject.activeInHierarchy && Zone(s.gameObject, out float near, out float far))
-                Consider(far - StationMargin, Label("the station ", s.gameObject), ref best, ref why, near);
+                ConsiderStop(s.gameObject, far, Label("the station ", s.gameObject), ref best, ref why, near);
 
         _cargoPoints.Clear();
         Engine.FindAll(_cargoPoints);
         foreach (var c in _cargoPoints)
             if (c.gameObject.activeInHierarchy && Zone(c.gameObject, out float near, out float far))
-                Consider(far - StationMargin, Label("the cargo point ", c.gameObject), ref best, ref why, near);
+                ConsiderStop(c.gameObject, far, Label("the cargo point ", c.gameObject), ref best, ref why, near);
 
         _destinations.Clear();
         Engine.FindAll(_destinations);
@@ -104,6 +106,29 @@ public partial class AutoDriver
         }
     }
 
+    /// <summary>
+    /// A station or cargo zone: stand with the front on its stop mark (measured along the mark's own line, which
+    /// is exact where the track is straight), or without a mark a little short of the zone's far end.
+    /// </summary>
+    private void ConsiderStop(GameObject zone, float far, string what, ref float best, ref string why, float near)
+    {
+        var mark = zone.transform.parent?.gameObject.GetComponentInChildren<StopMark>();
+        if (mark == null)
+        {
+            Consider(far - StationMargin, what, ref best, ref why, near);
+            return;
+        }
+        float before = best;
+        float ahead = -mark.Offset(FrontPoint(), out float beside);
+        if (beside > StopRules.Beside || ahead < -StopRules.PassedAfter || ahead > 80f)
+        {
+            if (!Locate(mark.transform.position, 6f, out float at)) return;
+            ahead = at - _front;
+        }
+        Consider(ahead + _front, what, ref best, ref why, near);
+        if (best < before) _mark = mark;
+    }
+
     private void Consider(float frontStop, string what, ref float best, ref string why, float start)
     {
         // a zone already behind the train's front is not a reason to stop
@@ -113,6 +138,7 @@ public partial class AutoDriver
         {
             best = d;
             why = what;
+            _mark = null;
         }
     }
 

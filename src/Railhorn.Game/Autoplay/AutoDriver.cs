@@ -4,13 +4,15 @@ using Railhorn.Engine.Physics;
 using Railhorn.Engine.UI;
 using Railhorn.Game.Animals;
 using Railhorn.Game.Level;
+using Railhorn.Game.Scoring;
 using Railhorn.Game.Train;
 
 namespace Railhorn.Game.Autoplay;
 
 /// <summary>
 /// Plays a level through its on-screen buttons as a player would: closes the level description, holds the
-/// pedals, brakes to a stop inside stations, cargo points and the destination and waits out the stop, sounds
+/// pedals, brakes on the cue to rest on the stop marks of stations and cargo points (a boost runs out before
+/// a stop), brakes inside the destination, waits out each stop, sounds
 /// the horn at the horn prompt, waits at a level crossing and honks in the traffic window once the crossing is
 /// clear, waits short of a diamond until the crossing train has gone over,
 /// takes or skips the turn, and boosts when the boost button shows, braking in time for what comes next.
@@ -52,6 +54,9 @@ public partial class AutoDriver : Behaviour
     private Trainpath2? _second;
     private PlayHorn? _horn;
     private GameObject? _held;
+    private StopMark? _mark;
+    private StopMark? _brakingFor;
+    private readonly FrameTimeAverage _frameTime = new();
     private float _front;
     private float _descriptionShown;
     private bool _turnTaken;
@@ -132,11 +137,31 @@ public partial class AutoDriver : Behaviour
         SoundHornForAnimals();
 
         float v = tc.speed;
-        float dt = Time.DeltaTime > 0f ? Time.DeltaTime : 1f / 60f;
+        float dt = _frameTime.Add(Time.DeltaTime);
         float stop = NextStop(out var why);
-        if (Boost(stop, BrakeDistance(v, dt))) return;
+        var mark = _mark;
+        // no boost into a stop: the boost must have run out before the mark's watch begins
+        if (Boost(mark != null ? stop - StopRules.BoostWatch - 10f : stop, BrakeDistance(v, dt))) return;
+        if (mark != _brakingFor) _brakingFor = null;
 
-        if (v > 0.03f && stop < BrakeDistance(v, dt) + 0.3f)
+        if (mark != null && (_brakingFor == mark || BrakingCue.Due(stop, v, dt)))
+        {
+            // on the cue, held to the end: the brake then rests the front on the mark
+            if (v > 0f) _brakingFor = mark;
+            Pedal(v > 0f ? tc.btnDown : null);
+            Report(v > 0f ? "braking for" : "stopped for", why);
+        }
+        else if (mark != null && v > StopRules.NormalTopSpeed && stop - StopRules.BoostWatch < SlowingDistance(v, StopRules.NormalTopSpeed - 0.1f, dt) + 2f)
+        {
+            Pedal(tc.btnDown);
+            Report("slowing for", why);
+        }
+        else if (mark != null && stop <= BrakingCue.BrakeDistance(v + 0.4f, dt) + 1.2f)
+        {
+            Pedal(null);
+            Report("rolling", why);
+        }
+        else if (mark == null && v > 0.03f && stop < BrakeDistance(v, dt) + 0.3f)
         {
             Pedal(tc.btnDown);
             Report("braking for", why);
@@ -153,10 +178,15 @@ public partial class AutoDriver : Behaviour
         }
     }
 
+    /// <summary>How far the train runs while braking from <paramref name="v"/> down to <paramref name="to"/>.</summary>
+    private static float SlowingDistance(float v, float to, float dt) => v > to ? (v * v - to * to) / (2f * BrakingCue.BrakeStep / dt) + v * dt * 3f : 0f;
+
     /// <summary>How far the train runs while braking from <paramref name="v"/>: the brake takes 0.04 a frame, the press lands a frame late.</summary>
     private static float BrakeDistance(float v, float dt) => v > 0f ? v * v / (2f * 0.04f) * dt + v * dt * 3f : 0f;
 
     // ---------------------------------------------------------------- the scene
+
+    private System.Numerics.Vector3 FrontPoint() => _train!.transform.position + _train.transform.forward * _front;
 
     private bool Find()
     {

@@ -27,10 +27,18 @@ public static class ReplayVerifier
         return new ReplayCheck(run.End, end, diverged, ScoringSummary(player));
     }
 
-    /// <summary>
-    /// Lines about the stops and the medal of the replayed run. SCORING GOES HERE: once the judged stops,
-    /// results and medals are in the game, read them from the replay's world (<paramref name="player"/>'s
-    /// runtime) and return their lines ("stop Millbrook: good", "medal: silver"); until then there are none.
-    /// </summary>
-    public static IReadOnlyList<string> ScoringSummary(ReplayPlayer player) => Array.Empty<string>();
+    /// <summary>Lines about the stops, the failure's reason and the medal of the replayed run, from its world.</summary>
+    public static IReadOnlyList<string> ScoringSummary(ReplayPlayer player)
+    {
+        var lines = new List<string>();
+        var world = player.Runtime;
+        if (world.FindFirst<Scoring.StopJudge>() is { } judge)
+            foreach (var mark in judge.Marks)
+                if (mark.grade != Scoring.StopGrade.Pending) lines.Add("stop " + Scoring.RunResults.Row(mark));
+        if (world.FindFirst<Scoring.FailureReason>() is { Cause: not Scoring.FailureCause.None } failure)
+            lines.Add("reason: " + Scoring.FailureReason.Text(failure.Cause));
+        if (world.FindFirst<Scoring.RunResults>() is { Done: true } results)
+            lines.Add("medal: " + Scoring.MedalRules.Title(results.Medal));
+        return lines;
+    }
 }

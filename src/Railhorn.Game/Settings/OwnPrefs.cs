@@ -13,6 +13,11 @@ public static class OwnPrefKeys
     public const string Prefix = "rh.";
 
     // stops, results and medals
+    /// <summary>The best medal of a level ("rh.best.medal.level3"): 0 none, 1 bronze, 2 silver, 3 gold.</summary>
+    public static string BestMedal(string scene) => "rh.best.medal." + scene;
+    /// <summary>The most time left at the end of a completed run of a level, in hundredths of a second.</summary>
+    public static string BestTimeLeft(string scene) => "rh.best.timeLeft." + scene;
+    public const int MaxTimeLeft = 100 * 60 * 100;
 
     // settings: sound, display, controls, accessibility
     public const string SoundMaster = "rh.sound.master";

@@ -30,6 +30,7 @@ public class HazardTests
         Assert.True(run.Host.LogContains("goatdeath"));
         Assert.True(run.Shown("Hud/Crash"));
         Assert.True(run.Shown("Hud/LevelFailed"));
+        Assert.Equal(level == 4 ? "The boar was on the line" : "You hit the goats", run.Reason);
         // the prompt came up and nobody answered it
         Assert.True(goatcollider.Instance.check);
         Assert.False(run.Host.Get<PlayHorn>("Hud/Controls/Horn").ishorn);
@@ -47,6 +48,7 @@ public class HazardTests
         Assert.True(blastAt > 0f, "no car was hit");
         Assert.Single(cars, c => !c.activeSelf);
         Assert.True(run.Shown("Crossing/Boom"));
+        Assert.Equal("You hit a car at the crossing", run.Reason);
         // the car goes at once, the level a second later
         Assert.InRange(run.Seconds - blastAt, 0.95f, 1.1f);
         Assert.All(cars, c => Assert.False(c.GetComponent<WaypointMover>()!.stopped));
@@ -87,6 +89,7 @@ public class HazardTests
         Assert.True(speedAtCrash >= 12f, $"the train was only doing {speedAtCrash}");
         Assert.True(boosting.Shown("Hud/Crash"));
         Assert.True(boosting.Arrived("Summit"), "the crash came before the destination zone");
+        Assert.Equal("You ran into the buffers", boosting.Reason);
 
         // no driver: close the description and hold GO all the way, never braking
         var flatOut = LevelRun.Start("level1", 1, driver: null);
@@ -96,6 +99,10 @@ public class HazardTests
         Assert.Equal(RunEnd.Completed, flatOut.Play());
         Assert.False(flatOut.Shown("Hud/Crash"));
         Assert.InRange(flatOut.Train.speed, 6.9f, 7.1f);
+        // it ran through Meadow Halt: the level is complete, with no medal
+        Assert.Equal(new[] { "Meadow Halt passed" }, flatOut.Stops);
+        Assert.Equal(0, flatOut.BestMedal);
+        Assert.Equal("No medal: a stop was passed", flatOut.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Medal").text);
     }
 
     [Fact]
@@ -107,6 +114,7 @@ public class HazardTests
         Assert.Equal(0f, run.Timer.RemainingTime);
         Assert.InRange(run.Seconds, run.TimeLimit - 0.1f, run.TimeLimit + 0.1f);
         Assert.False(run.Shown("Hud/Crash"));
+        Assert.Equal("Time is up", run.Reason);
         Assert.Equal(0, run.Host.Prefs.GetInt(PrefKeys.Level2));
     }
 }

@@ -72,6 +72,20 @@ public class LevelPlayTests
         Assert.Equal(expected, end);
         Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
         Assert.Empty(run.Problems);
+        // every station a stop on its mark, without a boost into it: gold, kept as the level's best
+        Assert.Equal(stations.Length, run.Stops.Count);
+        Assert.All(run.Stops, s => Assert.Contains(" perfect stop ", s));
+        Assert.Equal(3, run.BestMedal);
+        if (level != 5)
+        {
+            // the results rows: one per stop, and the animals of levels 2 to 4 (the boar is on level 4's main line) answered by the horn
+            string Row(string name) => run.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/" + name).text;
+            Assert.StartsWith("Time left  ", Row("TimeLeft"));
+            Assert.Contains("Perfect stop", Row("Stop1"));
+            Assert.Equal(stations.Length > 1, Row("Stop2").Contains("Perfect stop"));
+            bool animals = level is 2 or 3 || level == 4 && !branch;
+            Assert.Equal(animals ? "Horn warnings answered  1 of 1" : "No horn warnings", Row("Horn"));
+        }
     }
 
     [Fact]
@@ -100,6 +114,9 @@ public class LevelPlayTests
             Assert.Null(run.Runtime.FindFirst<AutoDriver>());
             Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
             Assert.Empty(run.Problems);
+            // Lake Halt on its mark: the lap's gold is kept
+            Assert.Equal(new[] { "Lake Halt perfect stop" }, run.Stops.Select(x => x[..x.IndexOf(" stop ")] + " stop"));
+            Assert.Equal(3, run.BestMedal);
         }
     }
 }

@@ -73,6 +73,15 @@ public sealed class LevelRun
     public bool Completed => Shown("Hud/LevelComplete");
     public bool Failed => Shown("Hud/LevelFailed");
 
+    /// <summary>What the failed panel says the level failed of.</summary>
+    public string Reason => Host.Get<Engine.UI.Text>("Hud/LevelFailed/Panel/Reason").text;
+
+    /// <summary>The best medal kept for this scene (0 none .. 3 gold), or -1 when none was kept.</summary>
+    public int BestMedal => Host.Prefs.HasKey(Railhorn.Game.Settings.OwnPrefKeys.BestMedal(Scene)) ? Host.Prefs.GetInt(Railhorn.Game.Settings.OwnPrefKeys.BestMedal(Scene)) : -1;
+
+    /// <summary>How the stops of the run were judged, from the log ("Meadow Halt perfect stop 0.1 m").</summary>
+    public List<string> Stops => Host.Log.Entries.Where(e => e.Text.StartsWith("stop: ")).Select(e => e.Text[6..]).ToList();
+
     public bool Arrived(string terminus) => Host.Get<destinationPoint>(terminus + "/Zone").isTriggered;
 
     /// <summary>Lines the game logged as warnings or errors.</summary>

@@ -42,6 +42,11 @@ public class CargoLevelDriveTests
         Assert.Equal(yards.OrderBy(y => y), served.OrderBy(y => y));
         Assert.True(l.OffRails < 0.6f, $"the train left the rails by {l.OffRails:0.00}");
         Assert.Empty(l.Problems);
+        // every yard a stop on its mark, without a boost into it: gold
+        Assert.Equal(yards.Length, l.Stops.Count);
+        Assert.All(l.Stops, s => Assert.Contains(" perfect stop ", s));
+        Assert.Equal(3, l.BestMedal);
+        if (level == 10) Assert.Equal("Horn warnings answered  1 of 1", l.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Horn").text);
         // the next cargo level opens; the last one opens nothing
         if (level < 10) Assert.Equal(1, l.Host.Prefs.GetInt("level" + (level + 1)));
         else Assert.False(l.Host.Prefs.HasKey("level11"));
@@ -68,6 +73,7 @@ public class CargoLevelDriveTests
         Assert.True(l.RunToEnd(), "the run neither completed nor failed");
 
         Assert.Equal(cause, l.Cause());
+        Assert.Equal(cause switch { "animal" => "You hit the goats", "car" => "You hit a car at the crossing", "crash zone" => "You ran into the buffers", _ => "Time is up" }, l.Reason);
         // animals and buffers show the crash picture; a car goes up in its explosion
         if (cause is "animal" or "crash zone") Assert.True(l.Shown("Hud/Crash"), "no crash picture");
     }
@@ -100,6 +106,7 @@ public class CargoLevelDriveTests
 
         Assert.True(l.RunToEnd(60 * 30), "nothing happened");
         Assert.Equal("crossing train", l.Cause());
+        Assert.Equal("Collision with the crossing train", l.Reason);
         Assert.False(crossing.activeSelf);
         Assert.True(l.Shown("Hud/Crash"));
     }

@@ -1,0 +1,13 @@
+using Railhorn.Engine.Content;
+
+namespace Railhorn.Game.Hud;
+
+internal static class HudComponents
+{
+    public static void Register(ComponentRegistry r)
+    {
+        r.Add<TrackStrip>();
+        r.Add<StopGradePopup>();
+        r.Add<BriefingClock>();
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Railhorn.Engine.Core;
+using Railhorn.Engine.Physics;
+using Railhorn.Engine.UI;
+using Railhorn.Game.Animals;
+using Railhorn.Game.Platform;
+using Railhorn.Game.Scoring;
+using Railhorn.Game.Track;
+using Railhorn.Game.Train;
+
+namespace Railhorn.Game.Hud;
+
+/// <summary>
+/// The slim strip under the timer that shows what comes next along the route the train will take: the next
+/// stop with the distance from the front to its mark and the braking cue, then the next few things on the
+/// line (level crossings, animals, the junction with the route that is set, tunnels, the end). Its texts come
+/// from tables built once, so steady driving allocates nothing.
+/// </summary>
+public class TrackStrip : Behaviour
+{
+    public Text? nextLabel;
+    public Text? nextName;
+    public Text? nextDistance;
+    public GameObject? cue;
+    public Text? cueText;
+    public Image? cueBack;
+    public Text[] laterLabels = Array.Empty<Text>();
+    public Text[] laterDistances = Array.Empty<Text>();
+    /// <summary>The brake warning shows this far (metres) before the brake must go on.</summary>
+    public float warnMetres = 150f;
+
+    public const string NextStopLabel = "NEXT STOP";
+    public const string EndLabel = "END OF THE LINE";
+    public const string BrakeText = "BRAKE";
+    public const string StandText = "STOPPED";
+
+    private static readonly Vector4 Amber = new(0.95f, 0.69f, 0.19f, 0.95f);
+    private static readonly Vector4 Red = new(0.86f, 0.2f, 0.16f, 0.97f);
+    private static readonly Vector4 Calm = new(0.2f, 0.55f, 0.33f, 0.95f);
+
+    private readonly List<TrackFeature> _features = new();
+    private readonly TrackAhead _line = new() { Length = 1800f };
+    private readonly TrackFeature?[] _shown = new TrackFeature?[4];
+    private string[] _brakeIn = Array.Empty<string>();
+    private TrainController? _train;
+    private IntroEngineCarriage? _follower;
+    private Trainpath2? _second;
+    private StopJudge? _judge;
+    private float _front;
+    private TrackFeature? _counting;
+    private float _counted;
+    private readonly string _junctionMain = "Junction: main";
+    private readonly string _junctionBranch = "Junction: branch";
+
+    /// <summary>The texts shown this frame, for tests.</summary>
+    public string CueShown => cue != null && cue.activeSelf && cueText != null ? cueText.text : "";
+
+    public IReadOnlyList<TrackFeature> Features => _features;
+
+    public override void Start()
+    {
+        _train = Engine.FindFirst<TrainController>();
+        _judge = Engine.FindFirst<StopJudge>();
+        if (_train != null)
+        {
+            _follower = _train.GetComponent<IntroEngineCarriage>();
+            _second = _train.GetComponent<Trainpath2>();
+            if (_train.GetComponent<BoxCollider>() is { } box)
+                _front = (box.center.Z + box.size.Z * 0.5f) * _train.transform.localScale.Z;
+        }
+        Collect();
+        _brakeIn = new string[(int)warnMetres + 2];
+        for (int m = 0; m < _brakeIn.Length; m++) _brakeIn[m] = "Brake in " + DistanceTexts.Of(m / StopRules.MetresPerUnit);
+        if (cue != null) cue.SetActive(false);
+    }
+
+    private void Collect()
+    {
+        _features.Clear();
+        foreach (var m in Engine.FindAll<StopMark>())
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Stop, label = m.title, position = m.transform.position, mark = m, source = m.gameObject });
+        foreach (var d in Engine.FindAll<destinationPoint>())
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = DistanceTexts.Spaced(d.transform.parent?.name ?? "End"), position = d.transform.position });
+        foreach (var p in Engine.FindAll<PracticeComplete>())
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = "Finish", position = p.transform.position });
+        foreach (var a in Engine.FindAll<AnimalWalker>())
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Animals, label = a is BoarController_Walk ? "Boar" : "Animals", position = a.transform.position, source = a.gameObject });
+        foreach (var c in Engine.FindAll<EnterCave>())
+            AddOnce(TrackFeatureKind.Tunnel, "Tunnel", c.transform.position, 40f);
+        foreach (var h in Engine.FindAll<Layout.TunnelHill>())
+            AddOnce(TrackFeatureKind.Tunnel, "Tunnel", h.transform.position, 40f);
+        if (_second?.waypoints is { childCount: > 0 } branch)
+            _features.Add(new TrackFeature { kind = TrackFeatureKind.Junction, label = _junctionMain, position = branch.GetChild(0).position });
+        // where a road or a crossing line meets the line the train drives
+        foreach (var m in Engine.FindAll<WaypointMover>())
+        {
+            bool train = m.gameObject.tag == "CrossingTrain";
+            if (!train && m.GetComponent<CarBlast>() == null) continue;
+            foreach (var route in new[] { _follower?.waypoints, _second?.waypoints })
+                if (route != null) Crossings(m, route, train);
+        }
+    }
+
+    private void Crossings(WaypointMover mover, Transform route, bool train)
+    {
+        int n = mover.Count;
+        for (int i = 0; i + 1 < n || (mover.loop && i < n && n > 2); i++)
+        {
+            var a = mover.PointAt(i);
+            var b = mover.PointAt((i + 1) % n);
+            for (int k = 0; k + 1 < route.childCount; k++)
+            {
+                var c = route.GetChild(k).position;
+                var d = route.GetChild(k + 1).position;
+                // a road bridge over the line is no crossing
+                if (MathF.Min(a.Y, b.Y) > MathF.Max(c.Y, d.Y) + 3f) continue;
+                if (TrackAhead.Intersect(a, b, c, d, out float u))
+                    AddOnce(train ? TrackFeatureKind.Diamond : TrackFeatureKind.Crossing, train ? "Crossing line" : "Crossing", Vector3.Lerp(c, d, u), 20f);
+            }
+            if (i + 1 >= n) break;
+        }
+    }
+
+    private void AddOnce(TrackFeatureKind kind, string label, Vector3 at, float apart)
+    {
+        foreach (var f in _features)
+            if (f.kind == kind && Vector3.DistanceSquared(f.position, at) < apart * apart) return;
+        _features.Add(new TrackFeature { kind = kind, label = label, position = at });
+    }
+
+
+    public override void LateUpdate()
+    {
+        if (_train == null || _train.IsDestroyed) return;
+        _line.Build(_train.transform, _follower, _second);
+        bool turned = _second != null && _second.enabled;
+        for (int i = 0; i < _features.Count; i++)
+        {
+            var f = _features[i];
+            f.along = -1f;
+            if (f.source != null && (f.source.IsDestroyed || !f.source.activeInHierarchy)) continue;
+            if (f.mark != null && f.mark.grade != StopGrade.Pending) continue;
+            if (f.kind == TrackFeatureKind.Junction) f.label = turned ? _junctionBranch : _junctionMain;
+            var at = f.source != null && f.kind == TrackFeatureKind.Animals ? f.source.transform.position : f.position;
+            float tolerance = f.kind switch { TrackFeatureKind.Animals => 4f, TrackFeatureKind.Tunnel => 12f, TrackFeatureKind.Junction => 9f, _ => 6f };
+            if (!_line.Locate(at, tolerance, out float along)) continue;
+            along -= _front;
+            // the end stays in sight, at 0, while the train runs into it
+            if (f.kind == TrackFeatureKind.Destination && along > -30f) along = MathF.Max(along, 0f);
+            if (along > -1f) f.along = along;
+        }
+
+        // the next stop, or the end of the line when no stop is left ahead
+        TrackFeature? next = Nearest(TrackFeatureKind.Stop, null) ?? Nearest(TrackFeatureKind.Destination, null);
+        _shown[0] = next;
+        for (int s = 1; s < _shown.Length; s++) _shown[s] = NearestOther(s);
+
+        if (next == null)
+        {
+            Set(nextLabel, "");
+            Set(nextName, "");
+            Set(nextDistance, "");
+        }
+        else
+        {
+            Set(nextLabel, next.kind == TrackFeatureKind.Stop ? NextStopLabel : EndLabel);
+            Set(nextName, next.label);
+            // near the mark its own straight line is exact; further out, the line through the waypoints
+            float remaining = next.mark != null && _judge?.Next == next.mark && _judge.Remaining < 25f ? _judge.Remaining : next.along;
+            // the two measures differ a little on a curve: a readout for one target only ever counts down
+            if (next == _counting && remaining > _counted) remaining = _counted;
+            _counting = next;
+            _counted = remaining;
+            Set(nextDistance, DistanceTexts.Of(remaining));
+        }
+        ShowCue(next);
+        for (int s = 0; s < laterLabels.Length; s++)
+        {
+            var f = s + 1 < _shown.Length ? _shown[s + 1] : null;
+            Set(laterLabels[s], f?.label ?? "");
+            if (s < laterDistances.Length) Set(laterDistances[s], f != null ? DistanceTexts.Of(f.along) : "");
+        }
+    }
+
+    private void ShowCue(TrackFeature? next)
+    {
+        if (cue == null) return;
+        var j = _judge;
+        bool forThis = j != null && next?.mark != null && j.Next == next.mark;
+        float speed = _train!.speed;
+        if (!forThis || speed <= 0f && j!.Remaining > 0.5f)
+        {
+            if (cue.activeSelf) cue.SetActive(false);
+            return;
+        }
+        if (!cue.activeSelf) cue.SetActive(true);
+        if (speed <= 0f)
+        {
+            Set(cueText, StandText);
+            if (cueBack != null) cueBack.color = Calm;
+        }
+        else if (j!.BrakeNow)
+        {
+            Set(cueText, BrakeText);
+            if (cueBack != null) cueBack.color = Red;
+        }
+        else if (j.RunBeforeBraking * StopRules.MetresPerUnit <= warnMetres)
+        {
+            Set(cueText, BrakeIn(j.RunBeforeBraking));
+            if (cueBack != null) cueBack.color = Amber;
+        }
+        else cue.SetActive(false);
+    }
+
+    /// <summary>"Brake in 40 m", from a table by whole metres built at the start.</summary>
+    private string BrakeIn(float units)
+    {
+        int m = Math.Clamp((int)MathF.Ceiling(units * StopRules.MetresPerUnit), 0, _brakeIn.Length - 1);
+        return _brakeIn[m];
+    }
+
+    private TrackFeature? Nearest(TrackFeatureKind kind, TrackFeature? not)
+    {
+        TrackFeature? best = null;
+        for (int i = 0; i < _features.Count; i++)
+        {
+            var f = _features[i];
+            if (f.kind != kind || f == not || f.along <= -1f) continue;
+            if (best == null || f.along < best.along) best = f;
+        }
+        return best;
+    }
+
+    // the nearest feature ahead not shown in an earlier slot
+    private TrackFeature? NearestOther(int slot)
+    {
+        TrackFeature? best = null;
+        for (int i = 0; i < _features.Count; i++)
+        {
+            var f = _features[i];
+            if (f.along < 0f) continue;
+            // one entry for a herd, one for the crossings of a road that winds over the line
+            bool taken = false;
+            for (int s = 0; s < slot; s++)
+                taken |= _shown[s] == f || _shown[s] is { } o && o.kind == f.kind && MathF.Abs(o.along - f.along) < 40f;
+            if (taken) continue;
+            if (best == null || f.along < best.along) best = f;
+        }
+        return best;
+    }
+
+    private static void Set(Text? t, string s)
+    {
+        if (t != null && !ReferenceEquals(t.text, s)) t.text = s;
+    }
+}
