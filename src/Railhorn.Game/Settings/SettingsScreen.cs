@@ -104,6 +104,7 @@ public sealed class SettingsScreen : IOverlay
     {
         ApplySound(runtime);
         _bindings.Apply(runtime, Settings);
+        runtime.Ui.UiScale = Settings.Get(SettingDefs.UiScale) / 100f;
     }
 
     /// <summary>Each source hears master × music (sources under a music switch) or master × effects.</summary>
