@@ -124,7 +124,7 @@ public sealed class UiSystem
             var rt = kids[i].gameObject.GetComponent<RectTransform>();
             if (rt == null) continue;
             var r = Compute(rt, root, scale);
-            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f) return false;
+            if (r.X < -0.05f || r.Y < -0.05f || r.X + r.Width > w + 0.05f || r.Y + r.Height > h + 0.05f) return false;
         }
         return true;
     }

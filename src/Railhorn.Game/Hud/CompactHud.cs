@@ -26,6 +26,8 @@ public class CompactHud : Behaviour
     private readonly List<SavedText> _texts = new();
     private readonly List<(GameObject Cap, Text Key, ControlAction Action)> _caps = new();
     private GameSettings? _settings;
+    private Image? _crash;
+    private Vector4 _crashColor;
     private int _version = -1;
 
     /// <summary>True while the chips are laid out (the touch layout is off).</summary>
@@ -35,6 +37,8 @@ public class CompactHud : Behaviour
     {
         _settings = GameSettings.For(Engine);
         Snapshot(transform);
+        _crash = transform.parent?.FindPath("Crash/Picture")?.gameObject.GetComponent<Image>();
+        if (_crash != null) _crashColor = _crash.color;
         foreach (var (name, action) in BindingApplier.Buttons)
             if (transform.Find(name) is { } button && button.gameObject.GetComponent<Button>() != null) AddCap(button, action);
         Apply();
@@ -60,6 +64,8 @@ public class CompactHud : Behaviour
         }
         if (Compact) LayOutChips();
         if (_settings.IsOn(SettingDefs.HighContrast)) StrongPanels();
+        // reduced flashes: the crash picture's red wash at half strength
+        if (_crash != null) _crash.color = _crashColor with { W = _crashColor.W * (_settings.IsOn(SettingDefs.ReducedFlashes) ? 0.5f : 1f) };
     }
 
     // ---------------------------------------------------------------- the chips

@@ -39,6 +39,9 @@ public static class OwnPrefKeys
     public const string AccessHighContrast = "rh.access.highContrast";
     public const string AccessCaptions = "rh.access.captions";
 
+    // level selection after Next: the level the last completion opened, 0 once level selection has shown it
+    public const string LevelsJustOpened = "rh.levels.justOpened";
+
     // replays and ghosts
 }
 
