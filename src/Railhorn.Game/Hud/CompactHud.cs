@@ -28,7 +28,8 @@ public class CompactHud : Behaviour
     private GameSettings? _settings;
     private Image? _crash;
     private Vector4 _crashColor;
-    private int _version = -1;
+    private int _version = -1, _width, _height;
+    private float _uiScale;
 
     /// <summary>True while the chips are laid out (the touch layout is off).</summary>
     public bool Compact { get; private set; }
@@ -46,12 +47,15 @@ public class CompactHud : Behaviour
 
     public override void Update()
     {
-        if (_settings!.Version != _version) Apply();
+        if (_settings!.Version != _version || Engine.ScreenWidth != _width || Engine.ScreenHeight != _height || Engine.Ui.UiScale != _uiScale) Apply();
     }
 
     private void Apply()
     {
         _version = _settings!.Version;
+        _width = Engine.ScreenWidth;
+        _height = Engine.ScreenHeight;
+        _uiScale = Engine.Ui.UiScale;
         Restore();
         Compact = !_settings.IsOn(SettingDefs.TouchLayout);
         foreach (var (cap, key, action) in _caps)
@@ -72,15 +76,21 @@ public class CompactHud : Behaviour
 
     private void LayOutChips()
     {
-        const float Row2 = ChipHeight + Gap;
+        // a row stops short of the middle of the screen, where the chase view shows the train; what does
+        // not fit starts a row above (a small window at a large interface scale)
+        float limit = ScreenWidthInUnits() * (0.5f - CentreBand / 2);
+        var right = new Row(limit);
+        var left = new Row(limit);
         // right: go in the corner, brake beside it, the speed above them
-        float x = Chip("Accelerate", right: true, Margin, 0) + Gap;
-        Chip("Brake", right: true, x, 0);
+        Chip("Accelerate", true, ref right);
+        Chip("Brake", true, ref right);
         // left: boost, horn, view, and the branch above them when it is offered
-        x = Chip("Boost", right: false, Margin, 0) + Gap;
-        x = Chip("Horn", right: false, x, 0) + Gap;
-        Chip("View", right: false, x, 0);
-        Chip("Turn", right: false, Margin, Row2);
+        Chip("Boost", false, ref left);
+        Chip("Horn", false, ref left);
+        Chip("View", false, ref left);
+        left.Wrap();
+        Chip("Turn", false, ref left);
+        float speedUp = right.Up + Row2;
         // top right: pause, clear of the timer at the top centre
         if (Child("Pause") is { } pause)
         {
@@ -91,7 +101,7 @@ public class CompactHud : Behaviour
         // the speed moves off the bottom centre, where the chase view shows the train, to above the pedals
         if (Child("Speedometer") is { } meter)
         {
-            Place(meter, new Vector2(1, 1), new Vector2(-Margin, -Margin - Row2), new Vector2(270, 104));
+            Place(meter, new Vector2(1, 1), new Vector2(-Margin, -Margin - speedUp), new Vector2(270, 104));
             Look(meter, 30);
             if (meter.Find("Speed") is { } speed)
             {
@@ -110,10 +120,46 @@ public class CompactHud : Behaviour
         }
     }
 
-    /// <summary>One button as a chip on the bottom edge, <paramref name="x"/> in from its side; returns its far edge.</summary>
-    private float Chip(string name, bool right, float x, float up)
+    private const float Row2 = ChipHeight + Gap;
+    /// <summary>The middle of the screen the rows keep clear of, as a share of its width.</summary>
+    private const float CentreBand = 0.28f;
+
+    /// <summary>Chips laid from one bottom corner towards the middle, in rows upwards.</summary>
+    private struct Row(float limit)
     {
-        if (Child(name) is not { } button) return x;
+        public float X = Margin, Up;
+        public bool Empty = true;
+        public void Wrap()
+        {
+            if (Empty) return;
+            X = Margin;
+            Up += Row2;
+            Empty = true;
+        }
+        public void Take(float width)
+        {
+            if (!Empty && X + width > limit) Wrap();
+        }
+        public void Placed(float width)
+        {
+            X += width + Gap;
+            Empty = false;
+        }
+    }
+
+    /// <summary>The screen's width in the HUD's reference units at the current interface scale.</summary>
+    private float ScreenWidthInUnits()
+    {
+        int w = Engine.ScreenWidth, h = Engine.ScreenHeight;
+        var canvas = GetComponent<Canvas>();
+        float scale = (canvas?.ScaleFor(w, h) ?? 1f) * Engine.Ui.UiScale;
+        return scale > 0 ? w / scale : 1920f;
+    }
+
+    /// <summary>One button as a chip in a bottom row of its side.</summary>
+    private void Chip(string name, bool right, ref Row row)
+    {
+        if (Child(name) is not { } button) return;
         float capWidth = 0;
         foreach (var c in _caps) if (c.Cap.transform.parent == button) capWidth = c.Cap.GetComponent<RectTransform>()!.sizeDelta.X;
         var label = button.Find("Label");
@@ -121,8 +167,10 @@ public class CompactHud : Behaviour
         const float Left = 68;
         float rightInset = capWidth + 26;
         float width = Left + TextWidth(text?.text ?? "") + rightInset;
+        row.Take(width);
         var corner = right ? new Vector2(1, 1) : new Vector2(0, 1);
-        Place(button, corner, new Vector2(right ? -x : x, -Margin - up), new Vector2(width, ChipHeight));
+        Place(button, corner, new Vector2(right ? -row.X : row.X, -Margin - row.Up), new Vector2(width, ChipHeight));
+        row.Placed(width);
         Look(button, 20);
         if (button.Find("Icon") is { } icon) Place(icon, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44, 44));
         if (label != null)
@@ -139,7 +187,6 @@ public class CompactHud : Behaviour
                 text.alignment = TextAnchor.MiddleLeft;
             }
         }
-        return x + width;
     }
 
     private const float LabelSize = 27f;

@@ -57,10 +57,12 @@ public class DesktopHudTests
             foreach (var (other, o) in rects) Assert.False(Overlap(r, o), $"{name} overlaps {other}");
             rects.Add((name, r));
         }
-        // the top centre stays free for the timer and what sits under it
-        var timer = run.Runtime.Ui.RectOf(run.Find("Hud/Controls/TimerPanel"))!.Value;
-        var topCentre = new UiRect(timer.X, 0, timer.Width, timer.Y + timer.Height * 2);
-        foreach (var (name, r) in rects) Assert.False(Overlap(r, topCentre), $"{name} is in the top centre");
+        var speed = RectOf(run, "Speedometer");
+        foreach (var (other, o) in rects) Assert.False(Overlap(speed, o), $"the speed overlaps {other}");
+        rects.Add(("Speedometer", speed));
+        // the middle of the screen, where the chase view shows the train and the top centre the timer, stays free
+        var middle = new UiRect(w * 0.36f, 0, w * 0.28f, h);
+        foreach (var (name, r) in rects) Assert.False(Overlap(r, middle), $"{name} is in the middle: {r}");
 
         foreach (var (name, _) in Controls)
         {
