@@ -122,7 +122,7 @@ public class CompactHud : Behaviour
 
     private const float Row2 = ChipHeight + Gap;
     /// <summary>The middle of the screen the rows keep clear of, as a share of its width.</summary>
-    private const float CentreBand = 0.28f;
+    private const float CentreBand = 0.22f;
 
     /// <summary>Chips laid from one bottom corner towards the middle, in rows upwards.</summary>
     private struct Row(float limit)
@@ -164,8 +164,8 @@ public class CompactHud : Behaviour
         foreach (var c in _caps) if (c.Cap.transform.parent == button) capWidth = c.Cap.GetComponent<RectTransform>()!.sizeDelta.X;
         var label = button.Find("Label");
         var text = label?.gameObject.GetComponent<Text>();
-        const float Left = 68;
-        float rightInset = capWidth + 26;
+        const float Left = 64;
+        float rightInset = capWidth + 20;
         float width = Left + TextWidth(text?.text ?? "") + rightInset;
         row.Take(width);
         var corner = right ? new Vector2(1, 1) : new Vector2(0, 1);

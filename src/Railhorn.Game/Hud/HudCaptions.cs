@@ -108,8 +108,9 @@ public sealed class HudCaptions : IOverlay
         // the canvases' scale with the player's interface scale, from the 1920×1080 reference
         float s = MathF.Sqrt(w / 1920f * (h / 1080f)) * runtime.Ui.UiScale;
         float lineH = 58 * s, size = 30 * s;
-        // above the speedometer of the touch layout, so clear of every driving control
-        float bottom = h - 236 * s;
+        // level with the bottom row of chips, between them and below the train of the chase view; above the
+        // speedometer of the touch layout
+        float bottom = h - (_settings.IsOn(SettingDefs.TouchLayout) ? 236 : 32) * s;
         for (int i = _count - 1; i >= 0; i--)
         {
             float width = (_lines[i].Length * 30 * 0.6f + 64) * s;

@@ -61,7 +61,7 @@ public class DesktopHudTests
         foreach (var (other, o) in rects) Assert.False(Overlap(speed, o), $"the speed overlaps {other}");
         rects.Add(("Speedometer", speed));
         // the middle of the screen, where the chase view shows the train and the top centre the timer, stays free
-        var middle = new UiRect(w * 0.36f, 0, w * 0.28f, h);
+        var middle = new UiRect(w * 0.39f, 0, w * 0.22f, h);
         foreach (var (name, r) in rects) Assert.False(Overlap(r, middle), $"{name} is in the middle: {r}");
 
         foreach (var (name, _) in Controls)
