@@ -10,7 +10,8 @@ namespace Railhorn.Game.Hud;
 /// each with a key cap naming its current key, and puts the large layout back when the player picks the touch
 /// layout. Only sizes, places and looks change: every button, its name, keys, bindings and label stay as they
 /// are, so a click or a held touch works the same in either layout. The high-contrast HUD makes the panels
-/// behind the texts opaque and outlined. Looks at the settings again only when they change.
+/// behind the texts opaque and outlined; reduced flashes soften the crash picture beside it. Looks again only
+/// when the settings, the window's size or the interface scale change.
 /// </summary>
 public class CompactHud : Behaviour
 {

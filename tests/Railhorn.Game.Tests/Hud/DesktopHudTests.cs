@@ -173,9 +173,11 @@ public class DesktopHudTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void Reduced_flashes_keep_the_fireball_from_glowing(int reduced, bool glows)
+    public void Reduced_flashes_keep_the_fireball_from_glowing_and_soften_the_crash_picture(int reduced, bool glows)
     {
         var run = Driving(s => s.Set(SettingDefs.ReducedFlashes, reduced), level: 5);
+        float wash = run.Host.Get<Image>("Hud/Crash/Picture").color.W;
+        Assert.Equal(glows ? 0xee / 255f : 0xee / 510f, wash, 3);
         var blast = run.Runtime.FindFirst<ExplosionEffect>()!;
         blast.gameObject.SetActive(true);
         run.Host.Frames(2);
