@@ -31,6 +31,8 @@ public class CompactHud : Behaviour
     private Vector4 _crashColor;
     private int _version = -1, _width, _height;
     private float _uiScale;
+    private readonly List<GameObject> _buttons = new();
+    private int _shown;
 
     /// <summary>True while the chips are laid out (the touch layout is off).</summary>
     public bool Compact { get; private set; }
@@ -42,13 +44,27 @@ public class CompactHud : Behaviour
         _crash = transform.parent?.FindPath("Crash/Picture")?.gameObject.GetComponent<Image>();
         if (_crash != null) _crashColor = _crash.color;
         foreach (var (name, action) in BindingApplier.Buttons)
-            if (transform.Find(name) is { } button && button.gameObject.GetComponent<Button>() != null) AddCap(button, action);
+            if (transform.Find(name) is { } button && button.gameObject.GetComponent<Button>() != null)
+            {
+                AddCap(button, action);
+                _buttons.Add(button.gameObject);
+            }
         Apply();
     }
 
-    public override void Update()
+    // after the updates, so a button shown this frame (the branch near a junction) is placed before it is drawn
+    public override void LateUpdate()
     {
-        if (_settings!.Version != _version || Engine.ScreenWidth != _width || Engine.ScreenHeight != _height || Engine.Ui.UiScale != _uiScale) Apply();
+        if (_settings!.Version != _version || Engine.ScreenWidth != _width || Engine.ScreenHeight != _height
+            || Engine.Ui.UiScale != _uiScale || ShownButtons() != _shown) Apply();
+    }
+
+    /// <summary>Which of the driving controls are shown, one bit each: a hidden one takes no place in a row.</summary>
+    private int ShownButtons()
+    {
+        int mask = 0;
+        for (int i = 0; i < _buttons.Count; i++) if (_buttons[i].activeSelf) mask |= 1 << i;
+        return mask;
     }
 
     private void Apply()
@@ -57,6 +73,7 @@ public class CompactHud : Behaviour
         _width = Engine.ScreenWidth;
         _height = Engine.ScreenHeight;
         _uiScale = Engine.Ui.UiScale;
+        _shown = ShownButtons();
         Restore();
         Compact = !_settings.IsOn(SettingDefs.TouchLayout);
         foreach (var (cap, key, action) in _caps)
@@ -85,7 +102,7 @@ public class CompactHud : Behaviour
         // right: go in the corner, brake beside it, the speed above them
         Chip("Accelerate", true, ref right);
         Chip("Brake", true, ref right);
-        // left: boost, horn, view, and the branch above them when it is offered
+        // left: boost (where the level has it), horn, view, and the branch above them when it is offered
         Chip("Boost", false, ref left);
         Chip("Horn", false, ref left);
         Chip("View", false, ref left);
@@ -160,7 +177,7 @@ public class CompactHud : Behaviour
     /// <summary>One button as a chip in a bottom row of its side.</summary>
     private void Chip(string name, bool right, ref Row row)
     {
-        if (Child(name) is not { } button) return;
+        if (Child(name) is not { } button || !button.gameObject.activeSelf) return;
         float capWidth = 0;
         foreach (var c in _caps) if (c.Cap.transform.parent == button) capWidth = c.Cap.GetComponent<RectTransform>()!.sizeDelta.X;
         var label = button.Find("Label");

@@ -19,7 +19,7 @@ public class DesktopHudTests
     /// <summary>A level at its driving controls, with the settings applied as in the window.</summary>
     private static LevelRun Driving(Action<GameSettings>? set = null, int width = 1920, int height = 1080, int level = 1)
     {
-        var run = LevelRun.Start("level" + level, level, driver: null);
+        var run = LevelRun.Start("level" + level, level, driver: null, level > 5 ? Level.PrefKeys.ModeCargo : Level.PrefKeys.ModePassenger);
         run.Runtime.ScreenWidth = width;
         run.Runtime.ScreenHeight = height;
         var settings = GameSettings.For(run.Runtime);
@@ -100,6 +100,21 @@ public class DesktopHudTests
         Assert.Equal("J", run.Host.Get<Text>("Hud/Controls/Horn/KeyCap").text);
         run.Host.Tap(Key.J);
         Assert.True(run.Host.Get<Engine.Audio.AudioSource>("Hud/Controls/Horn").PlayCount > 0);
+    }
+
+    [Fact]
+    public void A_control_the_level_hides_takes_no_place_and_the_branch_takes_its_place_when_it_shows()
+    {
+        var run = Driving(level: 6); // a cargo level: no boost
+        Assert.False(run.Find("Hud/Controls/Boost").activeSelf);
+        Assert.Equal(32, RectOf(run, "Horn").X, 1);
+        var turn = RectOf(run, "Turn");
+        run.Find("Hud/Controls/Turn").SetActive(false);
+        run.Host.Frames();
+        run.Find("Hud/Controls/Turn").SetActive(true);
+        run.Host.Frames();
+        Assert.Equal(turn, RectOf(run, "Turn"));
+        Assert.True(turn.Height < 80);
     }
 
     [Fact]
