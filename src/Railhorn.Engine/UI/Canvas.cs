@@ -9,6 +9,11 @@ public sealed class Canvas : Component
     public float referenceWidth = 1920;
     public float referenceHeight = 1080;
 
+    // the last fitted scale and what it was fitted for, so a layout walk does not fit again
+    internal int _fitWidth = -1, _fitHeight = -1;
+    internal long _fitFrame = -1;
+    internal float _fitUiScale = -1f, _fitScale;
+
     /// <summary>Pixels per reference unit for a screen size: the geometric mean of the width and height ratios.</summary>
     public float ScaleFor(int screenW, int screenH) => MathF.Sqrt(screenW / referenceWidth * (screenH / referenceHeight));
 }

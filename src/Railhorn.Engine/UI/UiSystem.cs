@@ -42,6 +42,16 @@ public sealed class UiSystem
 
     // set while step 5 routes input, so only the routing's own presses are reported to a recorder
     private bool _routing;
+    /// <summary>
+    /// The player's interface scale (1 = as laid out). Every canvas takes it, a canvas that would then reach
+    /// past the screen's edges only as far as its panels still fit; below 1 every canvas shrinks by it.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    private float _uiScale = 1f;
 
     /// <summary>The object that took the current pointer press, if any.</summary>
     public GameObject? Pressed => _pressed;
@@ -61,7 +71,7 @@ public sealed class UiSystem
             {
                 var canvas = canvases[c];
                 var root = new UiRect(0, 0, w, h);
-                float scale = canvas.ScaleFor(w, h);
+                float scale = FittedScale(canvas, w, h);
                 var go = canvas.gameObject;
                 visitor.Visit(go, root, scale);
                 var kids = go.transform.Children;
@@ -79,6 +89,49 @@ public sealed class UiSystem
         visitor.Visit(go, rect, scale);
         var kids = go.transform.Children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, rect, scale, visitor);
+    }
+
+    /// <summary>The canvas's scale with the interface scale, grown only while its own panels stay on screen.</summary>
+    private float FittedScale(Canvas canvas, int w, int h)
+    {
+        float u = _uiScale;
+        if (u == 1f) return canvas.ScaleFor(w, h);
+        // fitted once a frame: panels may move between frames
+        long frame = _runtime.Clock.FrameCount;
+        if (canvas._fitFrame == frame && canvas._fitWidth == w && canvas._fitHeight == h && canvas._fitUiScale == u) return canvas._fitScale;
+        float baseScale = canvas.ScaleFor(w, h);
+        float lo = baseScale * MathF.Min(u, 1f), hi = baseScale * u;
+        if (u > 1f && !Fits(canvas, w, h, hi))
+        {
+            // the panels' rects grow steadily with the scale: halve the gap to the largest that fits
+            for (int i = 0; i < 12; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (Fits(canvas, w, h, mid)) lo = mid; else hi = mid;
+            }
+            hi = lo;
+        }
+        canvas._fitFrame = frame;
+        canvas._fitWidth = w;
+        canvas._fitHeight = h;
+        canvas._fitUiScale = u;
+        canvas._fitScale = hi;
+        return hi;
+    }
+
+    /// <summary>Every panel of the canvas, shown or not, inside the screen at this scale.</summary>
+    private static bool Fits(Canvas canvas, int w, int h, float scale)
+    {
+        var root = new UiRect(0, 0, w, h);
+        var kids = canvas.gameObject.transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var rt = kids[i].gameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var r = Compute(rt, root, scale);
+            if (r.X < -0.05f || r.Y < -0.05f || r.X + r.Width > w + 0.05f || r.Y + r.Height > h + 0.05f) return false;
+        }
+        return true;
     }
 
     public static UiRect Compute(RectTransform rt, UiRect parent, float scale)

@@ -16,5 +16,7 @@ internal static class MenuComponents
         r.Add<SelectedLevelLabel>();
         r.Add<ModeResume>();
         r.Add<LevelPreview>();
+        r.Add<LevelOpenedMark>();
+        r.Add<OpenedLevelPick>();
     }
 }

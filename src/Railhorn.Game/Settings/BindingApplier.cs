@@ -12,7 +12,8 @@ namespace Railhorn.Game.Settings;
 /// </summary>
 internal sealed class BindingApplier
 {
-    private static readonly (string Name, ControlAction Action)[] Buttons =
+    /// <summary>The driving controls by object name and the action each one is.</summary>
+    internal static readonly (string Name, ControlAction Action)[] Buttons =
     [
         ("Accelerate", ControlAction.Accelerate), ("Brake", ControlAction.Brake), ("Boost", ControlAction.Boost),
         ("Horn", ControlAction.Horn), ("Turn", ControlAction.Turn), ("View", ControlAction.View), ("Pause", ControlAction.Pause),

@@ -44,6 +44,9 @@ public static class OwnPrefKeys
     public const string AccessHighContrast = "rh.access.highContrast";
     public const string AccessCaptions = "rh.access.captions";
 
+    // level selection after Next: the level the last completion opened, 0 once level selection has shown it
+    public const string LevelsJustOpened = "rh.levels.justOpened";
+
     // replays and ghosts
     /// <summary>1: the ghost of a level's best run drives alongside; 0: no ghost. Default 1.</summary>
     public const string ReplayGhost = "rh.replay.ghost";

@@ -41,6 +41,7 @@ public sealed class SettingsScreen : IOverlay
     {
         _runtime = runtime;
         Settings = GameSettings.For(runtime);
+        Captions = new Hud.HudCaptions(Settings);
     }
 
     /// <summary>The screen of a runtime, added to its overlays on first use.</summary>
@@ -48,10 +49,13 @@ public sealed class SettingsScreen : IOverlay
     {
         var s = new SettingsScreen(rt);
         rt.Overlays.Add(s);
+        rt.Overlays.Add(s.Captions);
         return s;
     });
 
     public GameSettings Settings { get; }
+    /// <summary>The sound captions, drawn over the game while they are on.</summary>
+    public Hud.HudCaptions Captions { get; }
     public bool IsOpen { get; private set; }
     public int Section { get; private set; }
     /// <summary>The focused row of the section, <see cref="TabsRow"/>, or the Done button.</summary>
@@ -104,6 +108,7 @@ public sealed class SettingsScreen : IOverlay
     {
         ApplySound(runtime);
         _bindings.Apply(runtime, Settings);
+        runtime.Ui.UiScale = Settings.Get(SettingDefs.UiScale) / 100f;
     }
 
     /// <summary>Each source hears master × music (sources under a music switch) or master × effects.</summary>
@@ -404,10 +409,10 @@ public sealed class SettingsScreen : IOverlay
         }
     }
 
-    private static void Rect(List<GuiCommand> into, UiRect r, Vector4 colour, float radius = 0f) =>
+    internal static void Rect(List<GuiCommand> into, UiRect r, Vector4 colour, float radius = 0f) =>
         into.Add(new GuiCommand(GuiCommandKind.Rect, r, colour, 0, null, null, false, into.Count, radius));
 
-    private static void Label(List<GuiCommand> into, UiRect r, string text, float size, Vector4 colour, bool left) =>
+    internal static void Label(List<GuiCommand> into, UiRect r, string text, float size, Vector4 colour, bool left) =>
         into.Add(new GuiCommand(GuiCommandKind.Text, r, colour, 0, null, text, false, into.Count, left ? -1f : 0f, size));
 
     /// <summary>The focus ring: a bright frame drawn as four bars, so it shows over any fill.</summary>

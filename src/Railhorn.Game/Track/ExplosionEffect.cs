@@ -1,6 +1,7 @@
 using System.Numerics;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
+using Railhorn.Game.Settings;
 
 namespace Railhorn.Game.Track;
 
@@ -35,6 +36,7 @@ public class ExplosionEffect : Behaviour
 
     private readonly List<(Transform t, MeshRenderer r, int layout)> _pieces = new();
     private float _age;
+    private bool _reduced;
 
     /// <summary>Seconds since the effect was last shown.</summary>
     public float Age => _age;
@@ -56,6 +58,7 @@ public class ExplosionEffect : Behaviour
     public override void OnEnable()
     {
         _age = 0f;
+        _reduced = GameSettings.For(Engine).IsOn(SettingDefs.ReducedFlashes);
         Apply(0f);
     }
 
@@ -93,11 +96,11 @@ public class ExplosionEffect : Behaviour
             }
             t.localPosition = dir * (size * 0.35f * grow) + new Vector3(0f, size * 0.25f * u, 0f);
             t.localScale = new Vector3(size * scale * (0.25f + 0.75f * grow));
-            Vector4 c = u < 0.35f ? Vector4.Lerp(Flash, Fire, u / 0.35f) : Vector4.Lerp(Fire, Smoke, (u - 0.35f) / 0.65f);
+            Vector4 c = u < 0.35f ? Vector4.Lerp(_reduced ? Fire : Flash, Fire, u / 0.35f) : Vector4.Lerp(Fire, Smoke, (u - 0.35f) / 0.65f);
             c.W = 1f - u * u;
             r.color = c;
-            // glowing while it burns, lit smoke after
-            r.emissive = u < 0.55f;
+            // glowing while it burns, lit smoke after; with reduced flashes it never glows
+            r.emissive = u < 0.55f && !_reduced;
         }
     }
 }

@@ -59,8 +59,9 @@ public class MedalTests
         var gold = LevelRun.Start("level1", 1, _ => { });
         Assert.Equal(RunEnd.Completed, gold.Play());
         var prefs = gold.Host.Prefs;
-        var ours = prefs.Ints.Keys.Concat(prefs.Strings.Keys).Where(k => k.StartsWith(OwnPrefKeys.Prefix)).OrderBy(k => k).ToList();
-        Assert.Equal(new[] { "rh.best.medal.level1", "rh.best.timeLeft.level1" }, ours);
+        // the completion also notes the level it opened for level selection (rh.levels.justOpened)
+        var bests = prefs.Ints.Keys.Concat(prefs.Strings.Keys).Where(k => k.StartsWith(OwnPrefKeys.Prefix + "best.")).OrderBy(k => k).ToList();
+        Assert.Equal(new[] { "rh.best.medal.level1", "rh.best.timeLeft.level1" }, bests);
         // the original keys hold just what the level writes without any of this
         var original = prefs.Ints.Where(p => !p.Key.StartsWith(OwnPrefKeys.Prefix)).OrderBy(p => p.Key).ToList();
         Assert.Equal(new Dictionary<string, int>
