@@ -34,13 +34,30 @@ public class TunnelHill : Behaviour
     public int seed = 5;
     public Vector4 rockColor = new(0.47f, 0.44f, 0.4f, 1f);
     public Vector4 grassColor = new(0.38f, 0.5f, 0.27f, 1f);
+    /// <summary>Half the width of ground cleared under the bore, its walls included.</summary>
+    public float clearHalfWidth = 10f;
+    /// <summary>The ground under the bore comes down to this height, below the tunnel's own floor.</summary>
+    public float groundBelow = -0.6f;
 
     /// <summary>Below the ground at its foot, so it meets hills and slopes without a gap.</summary>
     private const float Foot = -2.5f;
 
     public MeshData Mesh { get; } = new();
 
-    public override void Awake() => Build();
+    public override void Awake()
+    {
+        Build();
+        CutGround();
+    }
+
+    /// <summary>Brings the terrain down along the bore, once the tunnel stands where its level puts it.</summary>
+    public void CutGround()
+    {
+        for (var t = transform; t != null; t = t.parent) t.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
+        if (Engine.World.ActiveTerrain is not { } terrain) return;
+        terrain.GetComponent<TerrainBuilder>()?.EnsureBuilt();
+        BoreCut.Apply(terrain, transform.localToWorldMatrix, clearHalfWidth, length, groundBelow);
+    }
 
     public void Build()
     {
