@@ -19,6 +19,7 @@ public static class GameComponents
         Audio.AudioComponents.Register(r);
         Ads.AdComponents.Register(r);
         Platform.PlatformComponents.Register(r);
+        Look.LookComponents.Register(r);
         return r;
     }
 }

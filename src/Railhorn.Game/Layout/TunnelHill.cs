@@ -53,7 +53,7 @@ public class TunnelHill : Behaviour
     /// <summary>Brings the terrain down along the bore, once the tunnel stands where its level puts it.</summary>
     public void CutGround()
     {
-        for (var t = transform; t != null; t = t.parent) t.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
+        EnsurePlaced();
         if (Engine.World.ActiveTerrain is not { } terrain) return;
         terrain.GetComponent<TerrainBuilder>()?.EnsureBuilt();
         BoreCut.Apply(terrain, transform.localToWorldMatrix, clearHalfWidth, length, groundBelow);
@@ -116,6 +116,20 @@ public class TunnelHill : Behaviour
         renderer.meshData = Mesh;
         renderer.color = Vector4.One;
         Mesh.Version++;
+    }
+
+    /// <summary>True when a point (world space) lies within <paramref name="margin"/> of the ground cleared under the bore.</summary>
+    public bool InBore(Vector3 world, float margin)
+    {
+        EnsurePlaced();
+        if (!Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal)) return false;
+        var p = Vector3.Transform(world, toLocal);
+        return MathF.Abs(p.X) < clearHalfWidth + margin && p.Z > -margin && p.Z < length + margin;
+    }
+
+    private void EnsurePlaced()
+    {
+        for (var t = transform; t != null; t = t.parent) t.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
     }
 
     /// <summary>The hill's surface height at a point of its own space, before the rock faces cut it.</summary>

@@ -95,16 +95,16 @@ public class TunnelHillTests
         Assert.NotEmpty(hills);
         foreach (var hill in hills)
         {
-            // the bore's floor: the top of the tunnel's own floor slab
-            var floor = hill.transform.parent!.Find("Floor")!;
-            float floorTop = floor.position.Y + floor.localScale.Y * 0.5f;
+            // the bore's own floor
+            var bore = hill.transform.parent!.Find("Bore")!.gameObject.GetComponent<TunnelBore>()!;
+            float floorTop = bore.transform.TransformPoint(new Vector3(0f, bore.floor, 0f)).Y;
             // every grid cell under the bore, by its corners: the ground is drawn between them however it is split
             for (float z = 0f; z <= hill.length; z += 0.5f)
                 for (float x = -hill.boreHalfWidth; x <= hill.boreHalfWidth; x += 0.5f)
                 {
                     var p = hill.transform.TransformPoint(new Vector3(x, 0f, z));
                     float top = HighestCornerOfCell(terrain, p);
-                    Assert.True(top < floorTop - 0.05f, $"ground {top - floorTop:0.00} over the floor of {hill.transform.parent.name} at ({x}, {z})");
+                    Assert.True(top < floorTop - 0.05f, $"ground {top - floorTop:0.00} over the floor of {hill.transform.parent!.name} at ({x}, {z})");
                 }
         }
     }

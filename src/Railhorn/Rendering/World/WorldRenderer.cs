@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.World;
+using Railhorn.Game.Look;
 using Raylib_cs;
 using Environment = Railhorn.Engine.World.Environment;
 
@@ -351,6 +352,8 @@ public sealed class WorldRenderer : IDisposable
     private void CollectPointLights(Runtime runtime, Vector3 camPos)
     {
         int count = 0;
+        TunnelShade? bore = null;
+        float boreDistance = float.MaxValue;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -359,6 +362,12 @@ public sealed class WorldRenderer : IDisposable
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)
             {
+                if (comps[c] is TunnelShade shade && !shade.IsDestroyed)
+                {
+                    float bd = Vector3.DistanceSquared(shade.transform.TransformPoint(new Vector3(0f, 0f, shade.length * 0.5f)), camPos);
+                    if (bd < boreDistance) { boreDistance = bd; bore = shade; }
+                    continue;
+                }
                 if (comps[c] is not Light { enabled: true, type: LightType.Point } l || l.IsDestroyed || l.intensity <= 0f) continue;
                 var p = go.transform.position;
                 float d = Vector3.DistanceSquared(p, camPos);
@@ -378,6 +387,20 @@ public sealed class WorldRenderer : IDisposable
         }
         for (int k = count; k < LitShader.MaxPointLights; k++) { _lighting.PointPositions[k] = default; _lighting.PointColors[k] = default; }
         _lighting.PointCount = count;
+        SetBore(bore);
+    }
+
+    private void SetBore(TunnelShade? bore)
+    {
+        var l = _lighting;
+        if (bore == null || !Matrix4x4.Invert(bore.transform.localToWorldMatrix, out var fromWorld))
+        {
+            l.Bore = new Vector4(0f, 0f, 0f, 1f);
+            return;
+        }
+        l.BoreFromWorld = fromWorld;
+        l.Bore = new Vector4(bore.halfWidth, bore.height, bore.length, Math.Clamp(bore.darkness, 0f, 1f));
+        l.BoreFade = Math.Max(bore.fade, 1e-3f);
     }
 
     private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
