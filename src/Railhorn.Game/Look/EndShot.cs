@@ -16,9 +16,9 @@ public class EndShot : Behaviour
     /// <summary>The camera object shown for the panels (hidden until then).</summary>
     public GameObject? shot;
     /// <summary>Where the camera stands, in the train's space.</summary>
-    public Vector3 offset = new(-15f, 7f, 16f);
-    /// <summary>What it looks at, in the train's space: the locomotive and what it pulls.</summary>
-    public Vector3 lookAt = new(0f, 2f, -6f);
+    public Vector3 offset = new(-9f, 9f, 24f);
+    /// <summary>What it looks at, in the train's space: high over the train, so the train sits under the panel.</summary>
+    public Vector3 lookAt = new(0f, 10f, -6f);
 
     private bool _shown;
 
