@@ -123,7 +123,7 @@ public sealed class WorldRenderer : IDisposable
         l.FogDensity = Math.Max(env.fogDensity, 0f);
         l.ViewPosition = camPos;
         l.Veil = veil;
-        CollectPointLights(runtime, camPos);
+        CollectPointLights(runtime, camPos, frustum);
         Collect(runtime, frustum, camPos);
 
         bool valid = _programs[0].IsValid;
@@ -349,7 +349,7 @@ public sealed class WorldRenderer : IDisposable
                MathF.Abs(m.M23) < e && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e;
     }
 
-    private void CollectPointLights(Runtime runtime, Vector3 camPos)
+    private void CollectPointLights(Runtime runtime, Vector3 camPos, in Frustum frustum)
     {
         int count = 0;
         TunnelShade? bore = null;
@@ -370,6 +370,8 @@ public sealed class WorldRenderer : IDisposable
                 }
                 if (comps[c] is not Light { enabled: true, type: LightType.Point } l || l.IsDestroyed || l.intensity <= 0f) continue;
                 var p = go.transform.position;
+                // a lamp whose reach is out of view lights nothing that is drawn
+                if (!frustum.Sees(p, Math.Max(l.range, 0.01f))) continue;
                 float d = Vector3.DistanceSquared(p, camPos);
                 // keep the nearest few to the camera
                 int slot = count < LitShader.MaxPointLights ? count++ : -1;
