@@ -8,7 +8,7 @@ namespace Railhorn.Desktop.Rendering.World;
 /// fog and a per-object colour; emissive objects skip the lighting. Everything is worked out per vertex (the
 /// low-poly look has flat faces anyway), so a pixel costs one interpolated colour. A software renderer runs
 /// the vertex stage on one thread and evaluates every branch, so each combination is its own program: lit
-/// pieces out of every lamp's reach skip the lamp loop, and pieces that are only moved (terrain, scenery,
+/// pieces out of every lamp's reach skip the lamp loop, pieces out of a tunnel's reach skip its dark, and pieces that are only moved (terrain, scenery,
 /// rails) skip turning their normals.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -57,11 +57,13 @@ public sealed unsafe class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambientColor * mix(0.55, 1.0, sky);
             light += sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef BORE
             // inside the bore the sun and the sky reach only a little way past the portals
             vec3 b = vec3(boreFromWorld * vec4(position, 1.0));
             float inBore = step(abs(b.x), bore.x) * step(b.y, bore.y) * step(0.0, b.z) * step(b.z, bore.z);
             shade = mix(1.0, bore.w, inBore * clamp(min(b.z, bore.z - b.z) / boreFade, 0.0, 1.0));
             light *= shade;
+        #endif
         #ifdef LAMPS
             for (int i = 0; i < 4; i++) {
                 if (i >= pointCount) break;
@@ -94,10 +96,12 @@ public sealed unsafe class LitShader : IDisposable
     /// <param name="emissive">Full colour without lighting (lamps, windows, effects).</param>
     /// <param name="lamps">Adds the point lights.</param>
     /// <param name="turned">The model matrix turns or scales, so normals go through it.</param>
-    public LitShader(bool emissive, bool lamps, bool turned)
+    /// <param name="bore">Adds the dark of the tunnel bore nearest the camera.</param>
+    public LitShader(bool emissive, bool lamps, bool turned, bool bore)
     {
         _turned = turned && !emissive;
-        var defines = "#version 330\n" + (emissive ? "#define EMISSIVE\n" : "") + (lamps && !emissive ? "#define LAMPS\n" : "") + (_turned ? "#define TURNED\n" : "");
+        var defines = "#version 330\n" + (emissive ? "#define EMISSIVE\n" : "") + (lamps && !emissive ? "#define LAMPS\n" : "") + (_turned ? "#define TURNED\n" : "")
+            + (bore && !emissive ? "#define BORE\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, FragmentSource);
         _mvp = Raylib.GetShaderLocation(Shader, "mvp");
         _model = Raylib.GetShaderLocation(Shader, "matModel");

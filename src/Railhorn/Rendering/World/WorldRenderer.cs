@@ -31,8 +31,8 @@ public sealed class WorldRenderer : IDisposable
         public bool Cull;
     }
 
-    // by program index: bit 0 turned, bit 1 lamps; the last one emissive
-    private const int EmissiveProgram = 4;
+    // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
+    private const int EmissiveProgram = 8;
     private readonly LitShader[] _programs;
     private readonly WorldLighting _lighting = new();
     private readonly SkyShader _sky;
@@ -61,8 +61,8 @@ public sealed class WorldRenderer : IDisposable
     {
         _profiler = profiler;
         _programs = new LitShader[EmissiveProgram + 1];
-        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0);
-        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false);
+        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0, bore: (i & 4) != 0);
+        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false, bore: false);
         if (!Array.TrueForAll(_programs, p => p.IsValid)) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
         _sky = new SkyShader();
         if (_sky.Shader.Id == 0) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
@@ -254,7 +254,7 @@ public sealed class WorldRenderer : IDisposable
             float distance = Vector3.Distance(center, camPos);
             int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
             var mesh = terrain.Levels[i][level];
-            int program = Lit(center, patch.Radius) ? 2 : 0;
+            int program = (Lit(center, patch.Radius) ? 2 : 0) | (InBore(center, patch.Radius) ? 4 : 0);
             var item = new DrawItem { Mesh = mesh, Part = 0, Lod = -1, Model = model, Color = Vector4.One, Program = program, Cull = cull };
             if (mesh.Parts.Count > 0)
                 Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
@@ -289,7 +289,7 @@ public sealed class WorldRenderer : IDisposable
             }
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
-            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
+            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
             // the coarsest form that strays under LodErrorPixels on screen, judged from the piece's nearest point
             var lods = mesh.LodsOf(p);
             int lod = lods?.Pick(scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, LodErrorPixels) ?? -1;
@@ -338,6 +338,15 @@ public sealed class WorldRenderer : IDisposable
             if (Vector3.DistanceSquared(center, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
         }
         return false;
+    }
+
+    /// <summary>True when the sphere reaches into the shaded bore (see TunnelShade).</summary>
+    private bool InBore(Vector3 center, float radius)
+    {
+        var l = _lighting;
+        if (l.Bore.W >= 1f) return false;
+        var p = Vector3.Transform(center, l.BoreFromWorld);
+        return MathF.Abs(p.X) < l.Bore.X + radius && p.Y < l.Bore.Y + radius && p.Z > -radius && p.Z < l.Bore.Z + radius;
     }
 
     /// <summary>No turn and no scale: normals are already in world space.</summary>
