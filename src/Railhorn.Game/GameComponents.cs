@@ -23,6 +23,7 @@ public static class GameComponents
         Platform.PlatformComponents.Register(r);
         Settings.SettingsComponents.Register(r);
         Replay.ReplayComponents.Register(r);
+        Look.LookComponents.Register(r);
         RequiredReferences.Register(r);
         return r;
     }

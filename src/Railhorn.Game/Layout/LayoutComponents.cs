@@ -6,7 +6,7 @@ internal static class LayoutComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Add<RouteBuilder>().Add<PlaceOnRoute>().Add<TerrainBuilder>().Add<SceneryScatter>().Add<TunnelHill>();
+        r.Add<RouteBuilder>().Add<PlaceOnRoute>().Add<TerrainBuilder>().Add<SceneryScatter>().Add<TunnelHill>().Add<TunnelBore>();
         r.Add<TrackBuilder>();
         r.Add<CarriageFollower>();
     }

@@ -81,6 +81,8 @@ public class SceneryScatter : Behaviour, ICheckedValues
                 }
                 return origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
             }
+            // nothing grows inside a tunnel
+            var bores = Engine.FindAll<TunnelHill>().ToList();
             var centres = new List<Vector3>(woods);
             for (int c = 0; c < clusters; c++) centres.Add(Spot());
             int placed = 0, tries = 0;
@@ -97,6 +99,7 @@ public class SceneryScatter : Behaviour, ICheckedValues
                 }
                 else p = Spot();
                 if (Near(line, p, clearance)) continue;
+                if (bores.Exists(b => b.InBore(p, 3f))) continue;
                 // woods stay on the ground: not past the terrain's edge
                 var local = p - origin;
                 if (local.X < 0 || local.Z < 0 || local.X > t.size || local.Z > t.size) continue;

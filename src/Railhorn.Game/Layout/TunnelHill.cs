@@ -35,13 +35,30 @@ public class TunnelHill : Behaviour, ICheckedValues
     public int seed = 5;
     public Vector4 rockColor = new(0.47f, 0.44f, 0.4f, 1f);
     public Vector4 grassColor = new(0.38f, 0.5f, 0.27f, 1f);
+    /// <summary>Half the width of ground cleared under the bore, its walls included.</summary>
+    public float clearHalfWidth = 10f;
+    /// <summary>The ground under the bore comes down to this height, below the tunnel's own floor.</summary>
+    public float groundBelow = -0.6f;
 
     /// <summary>Below the ground at its foot, so it meets hills and slopes without a gap.</summary>
     private const float Foot = -2.5f;
 
     public MeshData Mesh { get; } = new();
 
-    public override void Awake() => Build();
+    public override void Awake()
+    {
+        Build();
+        CutGround();
+    }
+
+    /// <summary>Brings the terrain down along the bore, once the tunnel stands where its level puts it.</summary>
+    public void CutGround()
+    {
+        EnsurePlaced();
+        if (Engine.World.ActiveTerrain is not { } terrain) return;
+        terrain.GetComponent<TerrainBuilder>()?.EnsureBuilt();
+        BoreCut.Apply(terrain, transform.localToWorldMatrix, clearHalfWidth, length, groundBelow);
+    }
 
     public void CheckValues(ValueCheck check)
     {
@@ -117,6 +134,20 @@ public class TunnelHill : Behaviour, ICheckedValues
         renderer.meshData = Mesh;
         renderer.color = Vector4.One;
         Mesh.Version++;
+    }
+
+    /// <summary>True when a point (world space) lies within <paramref name="margin"/> of the ground cleared under the bore.</summary>
+    public bool InBore(Vector3 world, float margin)
+    {
+        EnsurePlaced();
+        if (!Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal)) return false;
+        var p = Vector3.Transform(world, toLocal);
+        return MathF.Abs(p.X) < clearHalfWidth + margin && p.Z > -margin && p.Z < length + margin;
+    }
+
+    private void EnsurePlaced()
+    {
+        for (var t = transform; t != null; t = t.parent) t.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
     }
 
     /// <summary>The hill's surface height at a point of its own space, before the rock faces cut it.</summary>

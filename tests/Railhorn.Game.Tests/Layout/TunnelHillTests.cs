@@ -82,6 +82,42 @@ public class TunnelHillTests
         }
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void On_the_cargo_lines_no_ground_stands_inside_a_bore(int level)
+    {
+        var l = LevelRun.Cargo(level);
+        l.Host.Frames(1);
+        var terrain = l.Host.Runtime.World.ActiveTerrain!;
+        var hills = l.Host.Runtime.FindAll<TunnelHill>().ToList();
+        Assert.NotEmpty(hills);
+        foreach (var hill in hills)
+        {
+            // the bore's own floor
+            var bore = hill.transform.parent!.Find("Bore")!.gameObject.GetComponent<TunnelBore>()!;
+            float floorTop = bore.transform.TransformPoint(new Vector3(0f, bore.floor, 0f)).Y;
+            // every grid cell under the bore, by its corners: the ground is drawn between them however it is split
+            for (float z = 0f; z <= hill.length; z += 0.5f)
+                for (float x = -hill.boreHalfWidth; x <= hill.boreHalfWidth; x += 0.5f)
+                {
+                    var p = hill.transform.TransformPoint(new Vector3(x, 0f, z));
+                    float top = HighestCornerOfCell(terrain, p);
+                    Assert.True(top < floorTop - 0.05f, $"ground {top - floorTop:0.00} over the floor of {hill.transform.parent!.name} at ({x}, {z})");
+                }
+        }
+    }
+
+    private static float HighestCornerOfCell(Terrain t, Vector3 world)
+    {
+        var local = world - t.transform.position;
+        int res = t.resolution;
+        int x = Math.Clamp((int)(local.X / t.Spacing), 0, res - 2), z = Math.Clamp((int)(local.Z / t.Spacing), 0, res - 2);
+        float h = MathF.Max(MathF.Max(t.heights[z * res + x], t.heights[z * res + x + 1]), MathF.Max(t.heights[(z + 1) * res + x], t.heights[(z + 1) * res + x + 1]));
+        return t.transform.position.Y + h;
+    }
+
     /// <summary>The highest point of the mesh straight above or below <paramref name="p"/> (x and z), or -infinity.</summary>
     private static float SurfaceAbove(MeshData m, Vector3 p)
     {

@@ -8,7 +8,7 @@ namespace Railhorn.Desktop.Rendering.World;
 /// fog and a per-object colour; emissive objects skip the lighting. Everything is worked out per vertex (the
 /// low-poly look has flat faces anyway), so a pixel costs one interpolated colour. A software renderer runs
 /// the vertex stage on one thread and evaluates every branch, so each combination is its own program: lit
-/// pieces out of every lamp's reach skip the lamp loop, and pieces that are only moved (terrain, scenery,
+/// pieces out of every lamp's reach skip the lamp loop, pieces out of a tunnel's reach skip its dark, and pieces that are only moved (terrain, scenery,
 /// rails) skip turning their normals.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
@@ -33,6 +33,9 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 pointColor[4];    // rgb x intensity
         uniform int pointCount;
         uniform vec4 veil;             // laid over the finished colour, as a dialog's dimmed backdrop would be
+        uniform mat4 boreFromWorld;    // the tunnel bore nearest the camera: +z along it from the portal
+        uniform vec4 bore;             // half width, height, length, daylight left deep inside
+        uniform float boreFade;        // how far in from a portal the daylight fades
         out vec4 fragColor;
         void main()
         {
@@ -40,6 +43,7 @@ public sealed unsafe class LitShader : IDisposable
             vec4 base = vertexColor * objectColor;
             vec3 toEye = viewPosition - position;
             float dist = length(toEye);
+            float shade = 1.0;
         #ifdef EMISSIVE
             vec3 color = base.rgb;
         #else
@@ -53,6 +57,13 @@ public sealed unsafe class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambientColor * mix(0.55, 1.0, sky);
             light += sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef BORE
+            // inside the bore the sun and the sky reach only a little way past the portals
+            vec3 b = vec3(boreFromWorld * vec4(position, 1.0));
+            float inBore = step(abs(b.x), bore.x) * step(b.y, bore.y) * step(0.0, b.z) * step(b.z, bore.z);
+            shade = mix(1.0, bore.w, inBore * clamp(min(b.z, bore.z - b.z) / boreFade, 0.0, 1.0));
+            light *= shade;
+        #endif
         #ifdef LAMPS
             for (int i = 0; i < 4; i++) {
                 if (i >= pointCount) break;
@@ -68,7 +79,7 @@ public sealed unsafe class LitShader : IDisposable
             color = min(color, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
         #endif
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
-            fragColor = vec4(mix(mix(fogColor, color, fog), veil.rgb, veil.a), base.a);
+            fragColor = vec4(mix(mix(fogColor * shade, color, fog), veil.rgb, veil.a), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -76,7 +87,8 @@ public sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = ShaderSources.PassThroughFragment;
 
     private readonly int _mvp, _model, _normal, _objectColor, _sunDirection, _sunColor, _ambient, _fogColor, _fogDensity,
-        _viewPosition, _pointPosition, _pointColor, _pointCount, _veil;
+        _viewPosition, _pointPosition, _pointColor, _pointCount, _veil,
+        _boreFromWorld, _bore, _boreFade;
     private readonly bool _turned;
     private Vector4 _lastColor;
     private long _frameSet = -1;
@@ -84,10 +96,12 @@ public sealed unsafe class LitShader : IDisposable
     /// <param name="emissive">Full colour without lighting (lamps, windows, effects).</param>
     /// <param name="lamps">Adds the point lights.</param>
     /// <param name="turned">The model matrix turns or scales, so normals go through it.</param>
-    public LitShader(bool emissive, bool lamps, bool turned)
+    /// <param name="bore">Adds the dark of the tunnel bore nearest the camera.</param>
+    public LitShader(bool emissive, bool lamps, bool turned, bool bore)
     {
         _turned = turned && !emissive;
-        var defines = "#version 330\n" + (emissive ? "#define EMISSIVE\n" : "") + (lamps && !emissive ? "#define LAMPS\n" : "") + (_turned ? "#define TURNED\n" : "");
+        var defines = "#version 330\n" + (emissive ? "#define EMISSIVE\n" : "") + (lamps && !emissive ? "#define LAMPS\n" : "") + (_turned ? "#define TURNED\n" : "")
+            + (bore && !emissive ? "#define BORE\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, FragmentSource);
         _mvp = Raylib.GetShaderLocation(Shader, "mvp");
         _model = Raylib.GetShaderLocation(Shader, "matModel");
@@ -103,6 +117,9 @@ public sealed unsafe class LitShader : IDisposable
         _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         _veil = Raylib.GetShaderLocation(Shader, "veil");
+        _boreFromWorld = Raylib.GetShaderLocation(Shader, "boreFromWorld");
+        _bore = Raylib.GetShaderLocation(Shader, "bore");
+        _boreFade = Raylib.GetShaderLocation(Shader, "boreFade");
     }
 
     public Shader Shader { get; }
@@ -125,6 +142,11 @@ public sealed unsafe class LitShader : IDisposable
         Set(_viewPosition, lighting.ViewPosition);
         var veil = lighting.Veil;
         Rlgl.SetUniform(_veil, &veil, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(_boreFromWorld, CameraMatrices.ToRaylib(lighting.BoreFromWorld));
+        var bore = lighting.Bore;
+        Rlgl.SetUniform(_bore, &bore, (int)ShaderUniformDataType.Vec4, 1);
+        float fade = lighting.BoreFade;
+        Rlgl.SetUniform(_boreFade, &fade, (int)ShaderUniformDataType.Float, 1);
         if (_pointCount < 0) return;
         int count = Math.Clamp(lighting.PointCount, 0, MaxPointLights);
         fixed (Vector4* p = lighting.PointPositions) Rlgl.SetUniform(_pointPosition, p, (int)ShaderUniformDataType.Vec4, MaxPointLights);

@@ -17,4 +17,9 @@ public sealed class WorldLighting
     public int PointCount;
     /// <summary>A colour laid over everything drawn (straight alpha); transparent for none.</summary>
     public Vector4 Veil;
+    /// <summary>The tunnel bore nearest the camera, from world space into its own (see TunnelShade).</summary>
+    public Matrix4x4 BoreFromWorld = Matrix4x4.Identity;
+    /// <summary>Half width, height, length and the daylight left deep inside; no bore leaves all daylight.</summary>
+    public Vector4 Bore = new(0f, 0f, 0f, 1f);
+    public float BoreFade = 1f;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.World;
+using Railhorn.Game.Look;
 using Raylib_cs;
 using Environment = Railhorn.Engine.World.Environment;
 
@@ -30,8 +31,8 @@ public sealed class WorldRenderer : IDisposable
         public bool Cull;
     }
 
-    // by program index: bit 0 turned, bit 1 lamps; the last one emissive
-    private const int EmissiveProgram = 4;
+    // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
+    private const int EmissiveProgram = 8;
     private readonly LitShader[] _programs;
     private readonly WorldLighting _lighting = new();
     private readonly SkyShader _sky;
@@ -62,8 +63,8 @@ public sealed class WorldRenderer : IDisposable
     {
         _profiler = profiler;
         _programs = new LitShader[EmissiveProgram + 1];
-        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0);
-        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false);
+        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0, bore: (i & 4) != 0);
+        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false, bore: false);
         if (!Array.TrueForAll(_programs, p => p.IsValid)) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
         _sky = new SkyShader();
         if (_sky.Shader.Id == 0) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
@@ -124,7 +125,7 @@ public sealed class WorldRenderer : IDisposable
         l.FogDensity = Math.Max(env.fogDensity, 0f);
         l.ViewPosition = camPos;
         l.Veil = veil;
-        CollectPointLights(runtime, camPos);
+        CollectPointLights(runtime, camPos, frustum);
         Collect(runtime, frustum, camPos);
 
         bool valid = _programs[0].IsValid;
@@ -255,7 +256,7 @@ public sealed class WorldRenderer : IDisposable
             float distance = Vector3.Distance(center, camPos);
             int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
             var mesh = terrain.Levels[i][level];
-            int program = Lit(center, patch.Radius) ? 2 : 0;
+            int program = (Lit(center, patch.Radius) ? 2 : 0) | (InBore(center, patch.Radius) ? 4 : 0);
             var item = new DrawItem { Mesh = mesh, Part = 0, Lod = -1, Model = model, Color = Vector4.One, Program = program, Cull = cull };
             if (mesh.Parts.Count > 0)
                 Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
@@ -290,7 +291,7 @@ public sealed class WorldRenderer : IDisposable
             }
             float radius = parts[p].Radius * scale;
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
-            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0);
+            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
             // the coarsest form that strays under LodErrorPixels on screen, judged from the piece's nearest point
             var lods = mesh.LodsOf(p);
             int lod = lods?.Pick(scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, LodErrorPixels) ?? -1;
@@ -341,6 +342,15 @@ public sealed class WorldRenderer : IDisposable
         return false;
     }
 
+    /// <summary>True when the sphere reaches into the shaded bore (see TunnelShade).</summary>
+    private bool InBore(Vector3 center, float radius)
+    {
+        var l = _lighting;
+        if (l.Bore.W >= 1f) return false;
+        var p = Vector3.Transform(center, l.BoreFromWorld);
+        return MathF.Abs(p.X) < l.Bore.X + radius && p.Y < l.Bore.Y + radius && p.Z > -radius && p.Z < l.Bore.Z + radius;
+    }
+
     /// <summary>No turn and no scale: normals are already in world space.</summary>
     private static bool IsMoveOnly(in Matrix4x4 m)
     {
@@ -350,9 +360,11 @@ public sealed class WorldRenderer : IDisposable
                MathF.Abs(m.M23) < e && MathF.Abs(m.M31) < e && MathF.Abs(m.M32) < e;
     }
 
-    private void CollectPointLights(Runtime runtime, Vector3 camPos)
+    private void CollectPointLights(Runtime runtime, Vector3 camPos, in Frustum frustum)
     {
         int count = 0;
+        TunnelShade? bore = null;
+        float boreDistance = float.MaxValue;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -361,8 +373,16 @@ public sealed class WorldRenderer : IDisposable
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)
             {
+                if (comps[c] is TunnelShade shade && !shade.IsDestroyed)
+                {
+                    float bd = Vector3.DistanceSquared(shade.transform.TransformPoint(new Vector3(0f, 0f, shade.length * 0.5f)), camPos);
+                    if (bd < boreDistance) { boreDistance = bd; bore = shade; }
+                    continue;
+                }
                 if (comps[c] is not Light { enabled: true, type: LightType.Point } l || l.IsDestroyed || l.intensity <= 0f) continue;
                 var p = go.transform.position;
+                // a lamp whose reach is out of view lights nothing that is drawn
+                if (!frustum.Sees(p, Math.Max(l.range, 0.01f))) continue;
                 float d = Vector3.DistanceSquared(p, camPos);
                 // keep the nearest few to the camera
                 int slot = count < LitShader.MaxPointLights ? count++ : -1;
@@ -380,6 +400,20 @@ public sealed class WorldRenderer : IDisposable
         }
         for (int k = count; k < LitShader.MaxPointLights; k++) { _lighting.PointPositions[k] = default; _lighting.PointColors[k] = default; }
         _lighting.PointCount = count;
+        SetBore(bore);
+    }
+
+    private void SetBore(TunnelShade? bore)
+    {
+        var l = _lighting;
+        if (bore == null || !Matrix4x4.Invert(bore.transform.localToWorldMatrix, out var fromWorld))
+        {
+            l.Bore = new Vector4(0f, 0f, 0f, 1f);
+            return;
+        }
+        l.BoreFromWorld = fromWorld;
+        l.Bore = new Vector4(bore.halfWidth, bore.height, bore.length, Math.Clamp(bore.darkness, 0f, 1f));
+        l.BoreFade = Math.Max(bore.fade, 1e-3f);
     }
 
     private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
