@@ -2,6 +2,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Railhorn.Game.Ads;
+using Railhorn.Game.Replay;
 
 namespace Railhorn.Game.Tests;
 
@@ -23,7 +24,45 @@ public class ClassWideStateTests
         ClassWideState.Clear();
 
         var kept = fields.Where(f => !Equals(f.GetValue(null), fresh[f])).Select(Describe).ToList();
-        Assert.True(kept.Count == 0, "ClassWideState.Clear leaves these as they were: " + string.Join(", ", kept));
+        Assert.True(kept.Count == 0, "ClassWideValues.Clear leaves these as they were: " + string.Join(", ", kept));
+    }
+
+    // class-wide values only the menus and sharing use: a level replay neither needs nor hands them back
+    private static readonly string[] NotTakenOverByAReplay =
+    {
+        "Railhorn.Game.Menus.levelSelection.instance",
+        "Railhorn.Game.Menus.SocialNetworks.pluginClass",
+        "Railhorn.Game.Menus.SocialNetworks.jObject",
+    };
+
+    [Fact]
+    public void A_replay_hands_back_every_class_wide_field_but_the_menus_ones()
+    {
+        var fields = ClassWideFields();
+        var names = fields.Select(Describe).ToHashSet();
+        Assert.All(NotTakenOverByAReplay, n => Assert.Contains(n, names));
+        try
+        {
+            // the game's values before the replay, none of them a fresh start's
+            ClassWideState.Clear();
+            foreach (var f in fields) f.SetValue(null, OtherThan(f, f.GetValue(null)));
+            var before = fields.ToDictionary(f => f, f => f.GetValue(null));
+
+            var swap = ClassWideSwap.Enter(new RunStart { CargoFlag = true, StationFlag = true, FadeAlpha = 0.5f });
+            // the replay's level changes everything
+            foreach (var f in fields) f.SetValue(null, OtherThan(f, before[f]));
+            swap.Leave();
+
+            var lost = fields.Where(f => !NotTakenOverByAReplay.Contains(Describe(f)) && !Equals(f.GetValue(null), before[f]))
+                .Select(Describe).ToList();
+            Assert.True(lost.Count == 0,
+                "a replay does not hand these back; keep them in ClassWideSwap (or, when only the menus use one, name it here): "
+                + string.Join(", ", lost));
+            var swapped = fields.Where(f => NotTakenOverByAReplay.Contains(Describe(f)) && Equals(f.GetValue(null), before[f]))
+                .Select(Describe).ToList();
+            Assert.True(swapped.Count == 0, "named as menus-only but a replay takes them over: " + string.Join(", ", swapped));
+        }
+        finally { ClassWideState.Clear(); }
     }
 
     /// <summary>Every static field of the game assembly that can be assigned after start-up.</summary>

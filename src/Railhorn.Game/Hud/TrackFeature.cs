@@ -4,9 +4,6 @@ using Railhorn.Game.Scoring;
 
 namespace Railhorn.Game.Hud;
 
-/// <summary>What lies along the line, as the track-ahead strip names it.</summary>
-public enum TrackFeatureKind { Stop, Crossing, Diamond, Animals, Junction, Tunnel, Destination }
-
 /// <summary>One thing along the line: where it is, what it is called, and what says it is still there.</summary>
 public sealed class TrackFeature
 {

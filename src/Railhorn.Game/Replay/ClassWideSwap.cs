@@ -9,8 +9,8 @@ namespace Railhorn.Game.Replay;
 /// <summary>
 /// The game's class-wide values (registered instances, the station and cargo flags, the fade opacity) are
 /// shared by every world in the process. A replay played beside the game takes them over while it runs and
-/// hands them back afterwards, so the game's level is found as it was left. The list is the one the tests'
-/// class-wide reset clears: a new class-wide value belongs in both.
+/// hands them back afterwards, so the game's level is found as it was left. The values are cleared in
+/// <see cref="ClassWideValues"/>; a test fails when one that a level uses is not kept and handed back here.
 /// </summary>
 public sealed class ClassWideSwap
 {
@@ -47,21 +47,9 @@ public sealed class ClassWideSwap
     }
 
     /// <summary>Sets the values a run started with; the replay's level registers its own instances as it starts.</summary>
-    public static void Apply(RunStart start)
-    {
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        goatcollider.instance = null;
-        goat.instance = null;
-        goat3.instance = null;
-        Goat4.instance = null;
-        BoarController_Walk.instance = null;
-        CargoPoint.isTrigger = start.CargoFlag;
-        StationPoint.isTrigger = start.StationFlag;
-        FadeOutCamera.alpha = start.FadeAlpha;
-        // a replay shows no ads: its requests go nowhere
-        AdsManager.Instance = null;
-    }
+    public static void Apply(RunStart start) =>
+        // no ad manager either: a replay shows no ads, its requests go nowhere
+        ClassWideValues.StartLevel(start.CargoFlag, start.StationFlag, start.FadeAlpha);
 
     /// <summary>Puts back what <see cref="Enter"/> kept.</summary>
     public void Leave()
