@@ -102,6 +102,7 @@ public static class Program
                 Uncapped = options.Bench,
                 Bench = options.Bench,
                 Drive = options.Drive,
+                RenderScale = options.RenderScalePercent / 100f,
             });
         }
         finally

@@ -80,6 +80,7 @@ public sealed class DesktopHost
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler);
+        if (settings.RenderScale is { } scale) renderer.RenderScale = scale;
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         try

@@ -17,6 +17,8 @@ public sealed class WindowSettings
     /// <summary>Print a benchmark line for the frames after the warm-up.</summary>
     public bool Bench { get; init; }
     public int BenchWarmUp { get; init; } = 60;
+    /// <summary>The 3D world's size as a share of the window's (0.5–1); null leaves the renderer's own.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Press Enter once the scene is up, then hold accelerate.</summary>
     public bool Drive { get; init; }
 
