@@ -38,10 +38,20 @@ public class MergedGroupTests
             return mr;
         }
 
-        /// <summary>One frame as the renderer collects it: what is drawn alone, and the groups.</summary>
-        public List<MeshRenderer> Frame(MergedGroups groups, long frame)
+        private long _frame;
+
+        /// <summary>Frames until the groups have been still long enough to merge; what the last drew alone.</summary>
+        public List<MeshRenderer> Settle(MergedGroups groups)
         {
-            groups.BeginFrame(frame);
+            var alone = Frame(groups);
+            for (int f = 0; f < MergedGroups.SettleFrames; f++) alone = Frame(groups);
+            return alone;
+        }
+
+        /// <summary>One frame as the renderer collects it: what is drawn alone, and the groups.</summary>
+        public List<MeshRenderer> Frame(MergedGroups groups)
+        {
+            groups.BeginFrame(++_frame);
             var alone = new List<MeshRenderer>();
             foreach (var go in Runtime.Objects)
                 if (go.activeInHierarchy)
@@ -63,7 +73,7 @@ public class MergedGroupTests
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        Assert.Empty(w.Frame(groups, 1));
+        Assert.Empty(w.Settle(groups));
         var g = Assert.Single(groups.Touched);
         Assert.True(g.Ready);
         Assert.Same(w.Root.transform, g.Parent);
@@ -89,12 +99,12 @@ public class MergedGroupTests
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        w.Frame(groups, 1);
+        w.Settle(groups);
         for (int f = 2; f < 20; f++)
         {
             w.Root.transform.localPosition += new Vector3(1, 0, 0);
             w.Root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, f * 0.1f);
-            Assert.Empty(w.Frame(groups, f));
+            Assert.Empty(w.Frame(groups));
         }
         Assert.Equal(1, groups.Touched[0].Merges);
     }
@@ -104,14 +114,17 @@ public class MergedGroupTests
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        w.Frame(groups, 1);
+        w.Settle(groups);
         int before = Triangles(groups.Touched[0].Lit);
-        for (int f = 2; f < 40; f++)
+        var alone = new List<MeshRenderer>();
+        for (int f = 1; f <= 40; f++)
         {
-            // the wheel turns every frame: one new merge without it, not one a frame
+            // the wheel turns every frame: it is never drawn from the merge, which is made once more without it
             w.Wheel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, f * 0.2f);
-            Assert.Equal(new[] { w.Wheel }, w.Frame(groups, f));
+            alone = w.Frame(groups);
+            Assert.Contains(w.Wheel, alone);
         }
+        Assert.Equal(new[] { w.Wheel }, alone);
         var g = groups.Touched[0];
         Assert.True(g.Ready && groups.IsLoose(w.Wheel));
         Assert.Equal(2, g.Merges);
@@ -119,7 +132,23 @@ public class MergedGroupTests
 
         // a colour change counts as a change too
         w.Roof.color = new Vector4(0.9f, 0.9f, 0.9f, 1f);
-        Assert.Equal(new[] { w.Roof, w.Wheel }.OrderBy(r => r.gameObject.name), w.Frame(groups, 40).OrderBy(r => r.gameObject.name));
+        Assert.Contains(w.Roof, w.Frame(groups));
+        Assert.Equal(new[] { w.Roof, w.Wheel }.OrderBy(r => r.gameObject.name), w.Settle(groups).OrderBy(r => r.gameObject.name));
+    }
+
+    [Fact]
+    public void A_piece_still_being_placed_in_its_first_frames_stays_in_the_merge()
+    {
+        var w = new Wagon();
+        var groups = new MergedGroups();
+        w.Frame(groups);
+        // its script puts the lamp in place on the next frames, as a prefab's set-up would
+        w.Lamp.transform.localPosition = new Vector3(0, 1.2f, 3);
+        w.Frame(groups);
+        Assert.Empty(w.Settle(groups));
+        Assert.False(groups.IsLoose(w.Lamp));
+        Assert.Equal(1, groups.Touched[0].Merges);
+        Assert.Equal(1.2f, groups.Touched[0].Glow!.Positions.Average(p => p.Y), 3);
     }
 
     [Fact]
@@ -127,16 +156,18 @@ public class MergedGroupTests
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        w.Frame(groups, 1);
+        w.Settle(groups);
         w.Lamp.gameObject.SetActive(false);
-        // hidden: not drawn at all, the rest still merged
-        Assert.Empty(w.Frame(groups, 2));
+        // hidden: not drawn at all; the rest goes piece by piece until merged again without it
+        Assert.DoesNotContain(w.Lamp, w.Frame(groups));
+        Assert.Empty(w.Settle(groups));
         Assert.Null(groups.Touched[0].Glow);
         w.Lamp.gameObject.SetActive(true);
-        Assert.Equal(new[] { w.Lamp }, w.Frame(groups, 3));
+        Assert.Equal(new[] { w.Lamp }, w.Frame(groups));
         // switched off, likewise
         w.Body.enabled = false;
-        Assert.Equal(new[] { w.Lamp }, w.Frame(groups, 4));
+        Assert.DoesNotContain(w.Body, w.Frame(groups));
+        Assert.Equal(new[] { w.Lamp }, w.Settle(groups));
         Assert.True(groups.Touched[0].Ready);
         Assert.Equal(Triangles(PrimitiveMesh.Cube) + Triangles(PrimitiveMesh.Cylinder), Triangles(groups.Touched[0].Lit));
     }
@@ -146,12 +177,12 @@ public class MergedGroupTests
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        w.Frame(groups, 1);
+        w.Settle(groups);
         w.Root.SetActive(false);
-        Assert.Empty(w.Frame(groups, 2));
+        Assert.Empty(w.Frame(groups));
         Assert.Empty(groups.Touched);
         w.Root.SetActive(true);
-        Assert.Empty(w.Frame(groups, 3));
+        Assert.Empty(w.Frame(groups));
         Assert.Equal(1, groups.Touched[0].Merges);
         Assert.NotNull(groups.Touched[0].Glow);
     }
@@ -168,27 +199,33 @@ public class MergedGroupTests
         custom.mesh = PrimitiveMesh.Custom;
         custom.meshData = new MeshData();
         var groups = new MergedGroups();
-        var alone = w.Frame(groups, 1);
+        var alone = w.Settle(groups);
         Assert.Equal(new[] { w.Body, w.Roof, w.Wheel, loner, custom, w.Lamp }.Select(r => r.gameObject.name).OrderBy(n => n),
             alone.Select(r => r.gameObject.name).OrderBy(n => n));
     }
 
     [Fact]
-    public void A_group_that_keeps_changing_is_given_up_and_drawn_piece_by_piece()
+    public void A_group_that_keeps_changing_is_drawn_piece_by_piece()
     {
         var w = new Wagon();
         var groups = new MergedGroups();
-        w.Frame(groups, 1);
-        for (int f = 2; f < 20; f++)
+        w.Settle(groups);
+        int pieces = 4;
+        // a new piece every frame: the group is never still long enough to merge
+        for (int f = 0; f < 20; f++)
         {
-            // a new piece every frame: each one is a change the merge cannot keep up with
-            var go = w.Runtime.CreateObject("Spark" + f, w.Root.transform);
-            go.AddComponent<MeshRenderer>();
-            w.Frame(groups, f);
+            w.Runtime.CreateObject("Spark" + f, w.Root.transform).AddComponent<MeshRenderer>();
+            Assert.Equal(++pieces, w.Frame(groups).Count);
         }
-        var alone = w.Frame(groups, 20);
-        Assert.Equal(w.Runtime.Objects.Count(o => o.Components.Any(c => c is MeshRenderer)), alone.Count);
-        Assert.True(groups.Touched.Count == 0 || !groups.Touched[0].Ready);
+        // a new piece each time the merge has settled: after a few merges the group is given up for good
+        for (int round = 0; round < MergedGroups.MaxMerges + 2; round++)
+        {
+            w.Runtime.CreateObject("Part" + round, w.Root.transform).AddComponent<MeshRenderer>();
+            w.Settle(groups);
+            pieces++;
+        }
+        Assert.Equal(pieces, w.Frame(groups).Count);
+        Assert.Empty(groups.Touched);
     }
 
     [Fact]
@@ -197,10 +234,10 @@ public class MergedGroupTests
         var w = new Wagon();
         w.Wheel.transform.localRotation = Quaternion.Identity;
         var groups = new MergedGroups();
-        for (int f = 1; f < 10; f++) w.Frame(groups, f);
+        w.Settle(groups);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var objects = w.Runtime.Objects;
-        for (int f = 10; f < 200; f++)
+        for (int f = 100; f < 300; f++)
         {
             // as the renderer walks them, by index: an enumerator would be the test's own allocation
             groups.BeginFrame(f);

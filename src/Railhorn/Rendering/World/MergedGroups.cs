@@ -10,7 +10,9 @@ namespace Railhorn.Desktop.Rendering.World;
 /// group's mesh is in its parent's space, so the parent may move and turn freely. A piece that ever changes
 /// on its own (a turning wheel, a lamp switched on and off, a door hidden) leaves the merge for good and is
 /// drawn alone, and the group is merged again without it: a piece toggled every few frames costs one rebuild,
-/// not one a toggle. Merging allocates (at load and on such a change); a steady frame allocates nothing.
+/// not one a toggle. Pieces still being placed in their first frames stay in; a group is merged once it has
+/// been still for a few frames, and is drawn piece by piece until then. Merging allocates (at load and on such
+/// a change); a steady frame allocates nothing.
 /// </summary>
 public sealed class MergedGroups
 {
@@ -20,6 +22,11 @@ public sealed class MergedGroups
     public const int MaxMerges = 6;
     /// <summary>Merges per frame at most, so a scene full of groups spreads its work over a few frames.</summary>
     public const int MergesPerFrame = 16;
+    /// <summary>
+    /// Frames a group must stay still before it is merged; within as many frames of joining, a piece may still
+    /// be moved into place (a prefab set up by its script) without leaving the merge.
+    /// </summary>
+    public const int SettleFrames = 10;
 
     public sealed class Member
     {
@@ -27,6 +34,7 @@ public sealed class MergedGroups
         public MeshRenderer Renderer { get; }
         public Group Group { get; }
         public long LastSeen;
+        public long Joined;
         private PrimitiveMesh _mesh;
         private Vector3 _position, _scale;
         private Quaternion _rotation;
@@ -70,6 +78,8 @@ public sealed class MergedGroups
         public bool GivenUp { get; internal set; }
         internal bool Dirty;
         internal long Frame = -1;
+        /// <summary>The last frame a piece joined, left or moved into place.</summary>
+        internal long ChangedAt;
 
         internal void Merge(Dictionary<PrimitiveMesh, MeshData> shapes)
         {
@@ -117,17 +127,29 @@ public sealed class MergedGroups
         {
             if (!_groups.TryGetValue(parent, out var g)) _groups[parent] = g = new Group(parent);
             if (g.GivenUp) return false;
-            member = new Member(mr, g);
+            member = new Member(mr, g) { Joined = _frame };
             _members[mr] = member;
             g.Members.Add(member);
             g.Dirty = true;
+            g.ChangedAt = _frame;
         }
         var group = member.Group;
         if (group.GivenUp) return false;
-        if (group.Parent != parent || !member.Unchanged())
+        if (group.Parent != parent)
         {
             Loosen(member);
             return false;
+        }
+        if (!member.Unchanged())
+        {
+            if (_frame - member.Joined > SettleFrames)
+            {
+                Loosen(member);
+                return false;
+            }
+            member.Record();
+            group.Dirty = true;
+            group.ChangedAt = _frame;
         }
         if (group.Frame != _frame)
         {
@@ -155,7 +177,7 @@ public sealed class MergedGroups
                 for (int k = g.Members.Count - 1; k >= 0; k--)
                     if (g.Members[k].LastSeen != _frame) Loosen(g.Members[k]);
             }
-            if (g.Dirty && merges < MergesPerFrame && !g.GivenUp)
+            if (g.Dirty && _frame - g.ChangedAt >= SettleFrames && merges < MergesPerFrame && !g.GivenUp)
             {
                 merges++;
                 g.Dirty = false;
@@ -181,7 +203,7 @@ public sealed class MergedGroups
     {
         _members.Remove(m.Renderer);
         _loose.Add(m.Renderer);
-        if (m.Group.Members.Remove(m)) m.Group.Dirty = true;
+        if (m.Group.Members.Remove(m)) { m.Group.Dirty = true; m.Group.ChangedAt = _frame; }
         m.Group.Seen.Remove(m.Renderer);
     }
 
