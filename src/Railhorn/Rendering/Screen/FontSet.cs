@@ -43,9 +43,25 @@ public sealed unsafe class FontSet : IDisposable
         {
             var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
             faces[i] = new Face(font, owned: true);
         }
         return faces;
+    }
+
+    /// <summary>
+    /// Raylib keeps a copy of every glyph's pixels beside the atlas on the card, for drawing text into images,
+    /// which the game never does: at six sizes of two faces that is tens of megabytes.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            // unloading the font later frees nothing twice: freeing a null pointer is allowed
+            Raylib.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
     }
 
     private static int[] Codepoints()
