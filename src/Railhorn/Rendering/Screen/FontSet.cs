@@ -42,8 +42,9 @@ public sealed unsafe class FontSet : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
         {
             var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             DropGlyphImages(font);
+            font = AlphaOnlyAtlas(font);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             faces[i] = new Face(font, owned: true);
         }
         return faces;
@@ -62,6 +63,39 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(font.Glyphs[g].Image);
             font.Glyphs[g].Image = default;
         }
+    }
+
+    /// <summary>
+    /// Raylib's atlas is white in its grey channel with each glyph in its alpha: the alpha alone, one byte a
+    /// pixel instead of two, shows the same once the card reads it as white with that alpha. The large sizes'
+    /// atlases run to several megabytes each.
+    /// </summary>
+    private static unsafe Font AlphaOnlyAtlas(Font font)
+    {
+        if (!GlTextureSwizzle.Available || font.Texture.Id == 0) return font;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            return font;
+        }
+        int pixels = image.Width * image.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        var grayAlpha = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++) alpha[i] = grayAlpha[2 * i + 1];
+        var single = new Image { Data = alpha, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(single);
+        Raylib.UnloadImage(single);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return font;
+        if (!GlTextureSwizzle.AlphaFromRed(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            return font;
+        }
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        return font;
     }
 
     private static int[] Codepoints()
