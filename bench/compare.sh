@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The window's figures of a revision against the working tree, run by turns on the same machine:
 #   bench/compare.sh REV [--pairs N] [--frames N] [--levels level10,level7] [--sizes 1280x720,1920x1080]
+#                        [--new-args "ARGS"]   (ARGS only for the working tree's runs, e.g. "--render-scale 70")
 # Both are built in Release in temporary folders (REV from git, the working tree as it is, uncommitted
 # edits included) and each level is run old, new, old, new ... unpaced with the scripted driver, so a
 # drifting machine touches both alike. Printed: each figure's ratio new/old as the median of the pairs'
@@ -11,16 +12,17 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 repo="$(pwd)"
 
-usage() { sed -n '2,3p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2; }
+usage() { sed -n '2,4p' "$0" | sed 's/^# \{0,1\}//' >&2; exit 2; }
 [ $# -ge 1 ] || usage
 rev="$1"; shift
-pairs=5; frames=1200; levels="level10,level7"; sizes="1280x720"
+pairs=5; frames=1200; levels="level10,level7"; sizes="1280x720"; new_args=""
 while [ $# -gt 0 ]; do
     case "$1" in
         --pairs) pairs="$2"; shift 2 ;;
         --frames) frames="$2"; shift 2 ;;
         --levels) levels="$2"; shift 2 ;;
         --sizes) sizes="$2"; shift 2 ;;
+        --new-args) new_args="$2"; shift 2 ;;
         *) usage ;;
     esac
 done
@@ -44,10 +46,11 @@ for side in old new; do
     dotnet build "$work/$side/src/Railhorn" -c Release -v q -nologo >/dev/null
 done
 
-python3 - "$work" "$pairs" "$frames" "$levels" "$sizes" <<'PY'
-import os, re, shutil, statistics, subprocess, sys, tempfile, time
+python3 - "$work" "$pairs" "$frames" "$levels" "$sizes" "$new_args" <<'PY'
+import os, re, shlex, shutil, statistics, subprocess, sys, tempfile, time
 
 work, pairs, frames, levels, sizes = sys.argv[1], int(sys.argv[2]), sys.argv[3], sys.argv[4].split(','), sys.argv[5].split(',')
+extra = {'old': [], 'new': shlex.split(sys.argv[6])}
 binary = {side: os.path.join(work, side, 'src/Railhorn/bin/Release/net10.0/railhorn') for side in ('old', 'new')}
 
 def start_display(w, h):
@@ -66,14 +69,22 @@ def start_display(w, h):
     sys.exit('compare: cannot start Xvfb')
 
 def run(side, level, display, w, h, profile=False):
-    """One run; returns (figures, peak RSS in MB)."""
+    """One run at the display's size (tried again when the window missed its resize); its figures."""
+    for attempt in range(3):
+        fig = run_once(side, level, display, w, h, profile)
+        if fig.get('size', f'{w}x{h}') == f'{w}x{h}':
+            return fig
+        sys.stderr.write(f'compare: {side} {level} was drawn at {fig.get("size")}, not {w}x{h}: again\n')
+    return fig
+
+def run_once(side, level, display, w, h, profile):
     env = dict(os.environ, DISPLAY=display)
     env.pop('RAILHORN_PROFILE', None)
     if profile:
         env['RAILHORN_PROFILE'] = '1'
     prefs = tempfile.mkdtemp(prefix='railhorn-compare-prefs-')
     out = tempfile.TemporaryFile()
-    p = subprocess.Popen([binary[side], '--scene', level, '--autoplay', '--bench', '--frames', frames, '--prefs-dir', prefs],
+    p = subprocess.Popen([binary[side], '--scene', level, '--autoplay', '--bench', '--frames', frames, '--prefs-dir', prefs] + extra[side],
                          env=env, stdout=out, stderr=subprocess.STDOUT, stdin=subprocess.DEVNULL)
     if (w, h) != (1280, 720):
         # the window opens at 1280x720 on either side; the display's size is reached by resizing it
@@ -120,7 +131,8 @@ for size in sizes:
                     runs[side].append(run(side, level, display, w, h))
             counts = {side: run(side, level, display, w, h, profile=True) for side in ('old', 'new')}
             got = runs['new'][0].get('size', '?')
-            print(f'\ncompare: {level} at {size} (drawn at {got}), {pairs} pairs of {frames} frames, unpaced, --autoplay')
+            note = f', new with {" ".join(extra["new"])}' if extra['new'] else ''
+            print(f'\ncompare: {level} at {size} (drawn at {got}), {pairs} pairs of {frames} frames, unpaced, --autoplay{note}')
             print(f'  {"figure":<26}{"old":>10}{"new":>10}   new/old median (min - max)')
             for key in order:
                 if key in ('draw calls', 'triangles'):
