@@ -72,7 +72,7 @@ def run(side, level, display, w, h, profile=False):
     """One run at the display's size (tried again when the window missed its resize); its figures."""
     for attempt in range(3):
         fig = run_once(side, level, display, w, h, profile)
-        if fig.get('size', f'{w}x{h}') == f'{w}x{h}':
+        if fig.get('size') == f'{w}x{h}' and ('draw calls' in fig or not profile):
             return fig
         sys.stderr.write(f'compare: {side} {level} was drawn at {fig.get("size")}, not {w}x{h}: again\n')
     return fig
@@ -90,9 +90,11 @@ def run_once(side, level, display, w, h, profile):
         # the window opens at 1280x720 on either side; the display's size is reached by resizing it
         # during the warm-up, as a player would drag it
         for _ in range(200):
-            r = subprocess.run(['xdotool', 'search', '--name', '^Railhorn$'], env=env, capture_output=True, text=True)
+            r = subprocess.run(['xdotool', 'search', '--onlyvisible', '--name', '^Railhorn$'], env=env, capture_output=True, text=True)
             ids = r.stdout.split()
             if ids:
+                # a resize while the window is still being set up can bring the process down with it
+                time.sleep(0.3)
                 subprocess.run(['xdotool', 'windowmove', ids[0], '0', '0', 'windowsize', ids[0], str(w), str(h)], env=env, capture_output=True)
                 break
             time.sleep(0.02)
@@ -116,7 +118,8 @@ def run_once(side, level, display, w, h, profile):
     if not profile:
         fig['peak RSS MB'] = usage.ru_maxrss / 1024.0
     if not m and profile or 'median ms' not in fig and not profile:
-        sys.stderr.write(f'compare: {side} {level} gave no figures (exit {p.returncode}):\n{text[-2000:]}\n')
+        shown = '\n'.join(l for l in text.splitlines() if not l.startswith('ALSA lib'))[-2000:]
+        sys.stderr.write(f'compare: {side} {level} gave no figures (exit {p.returncode}):\n{shown}\n')
     return fig
 
 order = ['median ms', 'p95 ms', 'p99 ms', 'worst ms', 'cpu ms (drawing thread)', 'cpu ms (all threads)', 'draw calls', 'triangles', 'peak RSS MB']

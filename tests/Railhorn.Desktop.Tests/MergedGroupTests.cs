@@ -9,7 +9,7 @@ namespace Railhorn.Desktop.Tests;
 
 public class MergedGroupTests
 {
-    /// <summary>A wagon: a stretched box body, a roof and a glowing lamp under one parent, and a wheel.</summary>
+    /// <summary>A wagon: a stretched box body, a roof, a glowing lamp and a step under one parent.</summary>
     private sealed class Wagon
     {
         public readonly Runtime Runtime = new();
@@ -22,9 +22,9 @@ public class MergedGroupTests
             Root.transform.localPosition = new Vector3(100, 0, 50);
             Body = Piece("Body", PrimitiveMesh.Cube, new Vector3(0, 1, 0), new Vector3(2, 1, 6), new Vector4(0.8f, 0.2f, 0.1f, 1f));
             Roof = Piece("Roof", PrimitiveMesh.Cube, new Vector3(0, 2, 0), new Vector3(2.2f, 0.2f, 6.2f), new Vector4(0.3f, 0.3f, 0.3f, 1f));
-            Lamp = Piece("Lamp", PrimitiveMesh.Sphere, new Vector3(0, 1, 3), new Vector3(0.3f), Vector4.One);
+            Lamp = Piece("Lamp", PrimitiveMesh.Cube, new Vector3(0, 1, 3), new Vector3(0.3f), Vector4.One);
             Lamp.emissive = true;
-            Wheel = Piece("Wheel", PrimitiveMesh.Cylinder, new Vector3(1, 0.4f, 2), new Vector3(0.8f, 0.2f, 0.8f), new Vector4(0.1f, 0.1f, 0.1f, 1f));
+            Wheel = Piece("Wheel", PrimitiveMesh.Cube, new Vector3(1, 0.4f, 2), new Vector3(0.8f, 0.2f, 0.8f), new Vector4(0.1f, 0.1f, 0.1f, 1f));
         }
 
         private MeshRenderer Piece(string name, PrimitiveMesh mesh, Vector3 at, Vector3 scale, Vector4 color)
@@ -77,8 +77,8 @@ public class MergedGroupTests
         var g = Assert.Single(groups.Touched);
         Assert.True(g.Ready);
         Assert.Same(w.Root.transform, g.Parent);
-        Assert.Equal(2 * Triangles(PrimitiveMesh.Cube) + Triangles(PrimitiveMesh.Cylinder), Triangles(g.Lit));
-        Assert.Equal(Triangles(PrimitiveMesh.Sphere), Triangles(g.Glow));
+        Assert.Equal(3 * Triangles(PrimitiveMesh.Cube), Triangles(g.Lit));
+        Assert.Equal(Triangles(PrimitiveMesh.Cube), Triangles(g.Glow));
 
         // the body's box spans its stretched size round its place, in the parent's space (not the world's)
         var lit = g.Lit!;
@@ -92,6 +92,17 @@ public class MergedGroupTests
         var top = Enumerable.Range(0, 24).Where(i => lit.Normals[i].Y > 0.99f).ToList();
         Assert.NotEmpty(top);
         Assert.All(top, i => Assert.Equal(1.5f, lit.Positions[i].Y, 4));
+    }
+
+    [Fact]
+    public void A_merge_of_closed_shapes_still_skips_its_far_faces()
+    {
+        var w = new Wagon();
+        var groups = new MergedGroups();
+        w.Settle(groups);
+        var chunks = MeshChunker.Split(groups.Touched[0].Lit!);
+        // boxes: closed, so faces turned away are culled as they were piece by piece
+        Assert.All(chunks, c => Assert.Equal(float.NegativeInfinity, c.CullAbove));
     }
 
     [Fact]
@@ -128,7 +139,7 @@ public class MergedGroupTests
         var g = groups.Touched[0];
         Assert.True(g.Ready && groups.IsLoose(w.Wheel));
         Assert.Equal(2, g.Merges);
-        Assert.Equal(before - Triangles(PrimitiveMesh.Cylinder), Triangles(g.Lit));
+        Assert.Equal(before - Triangles(PrimitiveMesh.Cube), Triangles(g.Lit));
 
         // a colour change counts as a change too
         w.Roof.color = new Vector4(0.9f, 0.9f, 0.9f, 1f);
@@ -169,7 +180,7 @@ public class MergedGroupTests
         Assert.DoesNotContain(w.Body, w.Frame(groups));
         Assert.Equal(new[] { w.Lamp }, w.Settle(groups));
         Assert.True(groups.Touched[0].Ready);
-        Assert.Equal(Triangles(PrimitiveMesh.Cube) + Triangles(PrimitiveMesh.Cylinder), Triangles(groups.Touched[0].Lit));
+        Assert.Equal(2 * Triangles(PrimitiveMesh.Cube), Triangles(groups.Touched[0].Lit));
     }
 
     [Fact]
@@ -195,12 +206,14 @@ public class MergedGroupTests
         w.Roof.color = new Vector4(2f, 1f, 1f, 1f);               // brighter than a vertex colour holds
         w.Wheel.transform.localScale = new Vector3(-1f, 1f, 1f);  // mirrored: faces inside out
         var loner = w.Runtime.CreateObject("Loner").AddComponent<MeshRenderer>(); // no parent
+        var ball = w.Runtime.CreateObject("Ball", w.Root.transform).AddComponent<MeshRenderer>(); // round: its own far steps
+        ball.mesh = PrimitiveMesh.Sphere;
         var custom = w.Runtime.CreateObject("Track", w.Root.transform).AddComponent<MeshRenderer>();
         custom.mesh = PrimitiveMesh.Custom;
         custom.meshData = new MeshData();
         var groups = new MergedGroups();
         var alone = w.Settle(groups);
-        Assert.Equal(new[] { w.Body, w.Roof, w.Wheel, loner, custom, w.Lamp }.Select(r => r.gameObject.name).OrderBy(n => n),
+        Assert.Equal(new[] { w.Body, w.Roof, w.Wheel, loner, ball, custom, w.Lamp }.Select(r => r.gameObject.name).OrderBy(n => n),
             alone.Select(r => r.gameObject.name).OrderBy(n => n));
     }
 

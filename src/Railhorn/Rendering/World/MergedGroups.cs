@@ -5,7 +5,7 @@ using Railhorn.Engine.World;
 namespace Railhorn.Desktop.Rendering.World;
 
 /// <summary>
-/// Rigid groups of primitives drawn as one mesh each: the opaque primitives under one parent (a car, a
+/// Rigid groups of primitives drawn as one mesh each: the opaque boxes and planes under one parent (a car, a
 /// wagon, a station) whose place, size, colour and visibility have not changed since they were merged. The
 /// group's mesh is in its parent's space, so the parent may move and turn freely. A piece that ever changes
 /// on its own (a turning wheel, a lamp switched on and off, a door hidden) leaves the merge for good and is
@@ -191,6 +191,8 @@ public sealed class MergedGroups
     public static bool Mergeable(MeshRenderer mr)
     {
         if (mr.mesh is PrimitiveMesh.Custom or PrimitiveMesh.None) return false;
+        // round shapes keep their own coarser steps far away, which a merge would judge from its nearest piece
+        if (PrimitiveMeshes.Details(mr.mesh) > 1) return false;
         var c = mr.color;
         // colours go into 8-bit vertex colours: brighter than white would be clipped
         if (c.W < 0.999f || c.X > 1f || c.Y > 1f || c.Z > 1f || c.X < 0f || c.Y < 0f || c.Z < 0f) return false;
