@@ -88,6 +88,9 @@ public static class Program
             // players get our pacing of the house interstitials; the settings screen applies volumes and bindings
             Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
             Railhorn.Game.Settings.SettingsScreen.For(runtime);
+            // --render-scale is the player's setting given on the command line (kept, as --fullscreen is)
+            if (options.RenderScalePercent is { } renderScale)
+                Railhorn.Game.Settings.GameSettings.For(runtime).Set(Railhorn.Game.Settings.SettingDefs.RenderScale, renderScale);
 
             // every level run is recorded; the ghost of a level's best drives alongside
             var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);

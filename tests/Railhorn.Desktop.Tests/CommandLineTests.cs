@@ -16,7 +16,9 @@ public class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.True(o.Msaa && o.Bench && o.Drive);
         Assert.False(o.Validate);
+        Assert.Equal(70, CommandLineParser.Parse(new[] { "--render-scale", "70" }).RenderScalePercent);
         var plain = CommandLineParser.Parse(Array.Empty<string>());
+        Assert.Null(plain.RenderScalePercent);
         Assert.False(plain.Msaa || plain.Bench || plain.Drive);
     }
 
@@ -38,6 +40,9 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number of at least 1, not '0'", "--frames", "0")]
     [InlineData("--frames wants a whole number of at least 1, not '-3'", "--frames=-3")]
     [InlineData("--frames wants a whole number of at least 1, not '1e3'", "--frames", "1e3")]
+    [InlineData("--render-scale wants a whole percentage from 50 to 100, not '49'", "--render-scale", "49")]
+    [InlineData("--render-scale wants a whole percentage from 50 to 100, not '101'", "--render-scale=101")]
+    [InlineData("--render-scale wants a whole percentage from 50 to 100, not '0.7'", "--render-scale", "0.7")]
     [InlineData("option '--scene' is given more than once", "--scene", "a", "--scene", "b")]
     [InlineData("--help takes no value", "--help=yes")]
     [InlineData("--version takes no value", "--version=2")]

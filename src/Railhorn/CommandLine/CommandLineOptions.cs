@@ -24,6 +24,8 @@ public sealed class CommandLineOptions
     public bool? Fullscreen { get; set; }
     /// <summary>Measure frames: no frame cap, preferences in memory, one result line at the end.</summary>
     public bool Bench { get; set; }
+    /// <summary>The 3D world's size in percent of the window's (50–100); null leaves the renderer's own.</summary>
+    public int? RenderScalePercent { get; set; }
     /// <summary>Confirm the opening panel and hold accelerate, as a player setting off would.</summary>
     public bool Drive { get; set; }
     /// <summary>Information lines on the terminal too, not only warnings and errors.</summary>

@@ -21,6 +21,8 @@ public static class CommandLineParser
           --bench               measure: run --frames frames (default 600) as fast as they go, with the
                                 preferences in memory, and print frames per second, frame times,
                                 bytes allocated per frame and processor time per frame
+          --render-scale PCT    draw the 3D world at PCT percent of the window's size (50-100) and
+                                stretch it over the window; the UI stays sharp
           --drive               press Enter once the scene is up, then hold accelerate (W): the
                                 train sets off, for benchmarks and screenshots of a moving view
           --walk                from the splash, click through the menus into every level in turn (the
@@ -88,6 +90,14 @@ public static class CommandLineParser
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                         throw new CommandLineException($"--frames wants a whole number of at least 1, not '{v}'");
                     o.Frames = n;
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var pct) || pct < 50 || pct > 100)
+                        throw new CommandLineException($"--render-scale wants a whole percentage from 50 to 100, not '{v}'");
+                    o.RenderScalePercent = pct;
                     break;
                 }
                 case "--screenshot":

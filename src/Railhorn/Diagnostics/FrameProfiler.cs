@@ -8,7 +8,8 @@ namespace Railhorn.Desktop.Diagnostics;
 /// <summary>
 /// Where a window frame's time goes, pass by pass, when RAILHORN_PROFILE=1. Each pass ends with glFinish, so the
 /// renderer's queued work is charged to the pass that queued it (that stalls the pipeline: profile figures add
-/// up to a slower frame than an unprofiled run). Off, every call is a single branch.
+/// up to a slower frame than an unprofiled run). Off, every timing call is a single branch; the counters of
+/// what was drawn always count, as the window's closing line reports them.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -50,16 +51,12 @@ public sealed class FrameProfiler
         _cpu[(int)pass] += ProcessCpuMs() - _passCpu[(int)pass];
     }
 
-    public void Count(Counter c, long n = 1)
-    {
-        if (Enabled) _counters[(int)c] += n;
-    }
+    public void Count(Counter c, long n = 1) => _counters[(int)c] += n;
 
-    public void FrameDone()
-    {
-        if (!Enabled) return;
-        _frames++;
-    }
+    public void FrameDone() => _frames++;
+
+    /// <summary>A counter's mean per frame since the last <see cref="Reset"/>.</summary>
+    public double PerFrame(Counter c) => _frames > 0 ? _counters[(int)c] / (double)_frames : 0;
 
     /// <summary>Forgets the warm-up frames.</summary>
     public void Reset()

@@ -88,7 +88,7 @@ public sealed class FrameStats
 
     public string Report(string scene, int width, int height) => string.Create(CultureInfo.InvariantCulture,
         $"bench: {scene} at {width}x{height}, {_count} frames: {FramesPerSecond:0.0} fps; frame time median {Percentile(0.5):0.0} ms, " +
-        $"95% {Percentile(0.95):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame " +
+        $"95% {Percentile(0.95):0.0} ms, 99% {Percentile(0.99):0.0} ms, worst {Percentile(1):0.0} ms; {BytesPerFrame} bytes allocated per frame " +
         $"({AllocatingFrames} frames allocated, the most {LargestFrameBytes} bytes), " +
         $"{_endGen0 - _startGen0} gen-0 collections; processor {CpuMsPerFrame:0.0} ms per frame (all threads), " +
         $"{MainThreadMsPerFrame:0.0} ms (this thread)");

@@ -162,7 +162,8 @@ public sealed class DesktopHost
             {
                 log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"window: {frame} frames in {clock.Elapsed.TotalSeconds:0.0} s; after the first {warmUp}: {stats.FramesPerSecond:0.0} fps, " +
-                    $"{stats.BytesPerFrame} bytes allocated per frame"));
+                    $"{stats.BytesPerFrame} bytes allocated per frame; {profiler.PerFrame(FrameProfiler.Counter.Meshes):0} draw calls and " +
+                    $"{profiler.PerFrame(FrameProfiler.Counter.Triangles):0} triangles per frame in 3D; peak RSS {ProcessMemory.PeakResidentMb():0} MB"));
                 if (settings.Bench) log.Info(stats.Report(_runtime.Scenes.ActiveScene?.name ?? firstScene, _runtime.ScreenWidth, _runtime.ScreenHeight));
             }
             if (walk != null) foreach (var line in walk.Report()) log.Info(line);

@@ -10,9 +10,6 @@ namespace Railhorn.Desktop.Rendering;
 /// <summary>The window's renderer: world, UI canvas, then the GUI commands, in render pixels.</summary>
 public sealed class FrameRenderer : IFrameRenderer, IDisposable
 {
-    /// <summary>The 3D world drawn at this fraction of the window (0.5–1.0); the UI stays at full resolution.</summary>
-    public float RenderScale { get; set; } = 1f;
-
     private readonly WorldRenderer _world;
     private readonly FontSet _fonts;
     private readonly PictureLibrary _pictures;
@@ -22,6 +19,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly UiVeilFinder _veil = new();
     private readonly VignetteLayer _vignette;
     private readonly VeilShader _veilShader;
+    private readonly ScaledWorldTarget _scaled = new();
+
+    /// <summary>
+    /// The 3D world's share of the screen's size, 0.5–1: below 1 it is drawn into a smaller picture and
+    /// stretched over the screen; the UI is always drawn at full size.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     public FrameRenderer(string? contentRoot, Log log, FrameProfiler profiler, Loading.FontBaker? fonts = null)
     {
@@ -47,7 +51,18 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         // both halves or neither: the world and the UI under the veil mix it in, and its panel is left out
         var veilElement = _veilShader.IsValid ? _veil.Element : null;
         var veilColor = veilElement != null ? _veil.Color : Vector4.Zero;
-        _world.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight, veilColor);
+        int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
+        if (ScaledWorldTarget.IsFull(RenderScale)) _world.Draw(runtime, w, h, veilColor);
+        else
+        {
+            var (sw, sh) = ScaledWorldTarget.SizeFor(w, h, RenderScale);
+            if (_scaled.Begin(sw, sh))
+            {
+                _world.Draw(runtime, sw, sh, veilColor);
+                _scaled.End(w, h);
+            }
+            else _world.Draw(runtime, w, h, veilColor);
+        }
         _profiler.End(FrameProfiler.Pass.World, t);
         t = _profiler.Begin(FrameProfiler.Pass.Ui);
         _ui.ScreenWidth = runtime.ScreenWidth;
@@ -66,6 +81,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _scaled.Dispose();
         _fonts.Dispose();
         _pictures.Dispose();
         _vignette.Dispose();

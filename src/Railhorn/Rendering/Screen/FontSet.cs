@@ -50,10 +50,60 @@ public sealed unsafe class FontSet : IDisposable
                 continue;
             }
             var font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            DropGlyphImages(font);
+            font = AlphaOnlyAtlas(font);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             faces[i] = new Face(font, owned: true);
         }
         return faces;
+    }
+
+    /// <summary>
+    /// Raylib keeps a copy of every glyph's pixels beside the atlas on the card, for drawing text into images,
+    /// which the game never does: at six sizes of two faces that is tens of megabytes.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            // unloading the font later frees nothing twice: freeing a null pointer is allowed
+            Raylib.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// Raylib's atlas is white in its grey channel with each glyph in its alpha: the alpha alone, one byte a
+    /// pixel instead of two, shows the same once the card reads it as white with that alpha. The large sizes'
+    /// atlases run to several megabytes each.
+    /// </summary>
+    private static unsafe Font AlphaOnlyAtlas(Font font)
+    {
+        if (!GlTextureSwizzle.Available || font.Texture.Id == 0) return font;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(image);
+            return font;
+        }
+        int pixels = image.Width * image.Height;
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        var grayAlpha = (byte*)image.Data;
+        for (int i = 0; i < pixels; i++) alpha[i] = grayAlpha[2 * i + 1];
+        var single = new Image { Data = alpha, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(single);
+        Raylib.UnloadImage(single);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return font;
+        if (!GlTextureSwizzle.AlphaFromRed(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            return font;
+        }
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        return font;
     }
 
     internal static int[] Codepoints()

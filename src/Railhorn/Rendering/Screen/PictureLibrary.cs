@@ -16,7 +16,8 @@ public sealed unsafe class PictureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _builtIn = new(64, StringComparer.Ordinal);
-    private readonly Dictionary<string, Lazy<PictureImage?>> _painted = new(StringComparer.Ordinal);
+    // the painted pixels are dropped once on the card; the worker may still be reading it, hence concurrent
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<PictureImage?>> _painted = new(StringComparer.Ordinal);
     private readonly string[] _paintOrder;
     private readonly string? _contentRoot;
     private readonly Log _log;
@@ -44,7 +45,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         {
             if (_disposed) return;
             // a failure shows again, and is reported, when the picture is asked for on the drawing thread
-            try { _ = _painted[name].Value; }
+            try { if (_painted.TryGetValue(name, out var lazy)) _ = lazy.Value; }
             catch (Exception) { }
         }
     }
@@ -72,7 +73,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         {
             var name = _paintOrder[_warmed];
             if (_textures.ContainsKey(name) || !IsBuiltIn(name)) { _warmed++; continue; }
-            if (!_painted[name].IsValueCreated) return;
+            if (_painted.TryGetValue(name, out var lazy) && !lazy.IsValueCreated) return;
             _warmed++;
             Get(name);
             return;
@@ -91,7 +92,13 @@ public sealed unsafe class PictureLibrary : IDisposable
         {
             try
             {
-                if (lazy.Value is { } painted) return Upload(painted);
+                if (lazy.Value is { } painted)
+                {
+                    var tex = Upload(painted);
+                    // the card has its own copy now: the pixels would only hold memory
+                    _painted.TryRemove(name, out _);
+                    return tex;
+                }
             }
             catch (Exception e)
             {

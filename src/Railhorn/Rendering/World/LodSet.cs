@@ -86,6 +86,12 @@ public sealed unsafe class GpuMesh : IDisposable
         c.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, c.Colors.Length));
         c.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, c.Indices.Length));
         Raylib.UploadMesh(ref m, false);
+        // the card keeps its own copy: drawing goes by the vertex array, so the arrays here only hold memory
+        // (Raylib's unload frees what is left, and freeing nothing is allowed)
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.Indices); m.Indices = null;
         return m;
     }
 

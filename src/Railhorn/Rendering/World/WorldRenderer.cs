@@ -37,6 +37,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly WorldLighting _lighting = new();
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
+    private readonly MergedGroups _groups = new();
     private readonly FrameProfiler _profiler;
     // sized for a busy level, so the lists rarely grow mid-run
     private DrawItem[] _opaque = new DrawItem[1024];
@@ -203,6 +204,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        _groups.BeginFrame(_frame);
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -214,12 +216,8 @@ public sealed class WorldRenderer : IDisposable
                 switch (comps[c])
                 {
                     case MeshRenderer { enabled: true } mr when !mr.IsDestroyed:
-                    {
-                        var mesh = MeshOf(mr);
-                        if (mesh == null) break;
-                        AddParts(mesh, mr.transform.localToWorldMatrix, mr.color, mr.emissive, mr.color.W < 0.999f, frustum, camPos);
+                        if (!_groups.Take(mr)) AddRenderer(mr, frustum, camPos);
                         break;
-                    }
                     case Terrain { enabled: true } t when !t.IsDestroyed:
                     {
                         if (t.resolution < 2 || t.heights.Length < t.resolution * t.resolution) break;
@@ -229,6 +227,33 @@ public sealed class WorldRenderer : IDisposable
                 }
             }
         }
+        AddGroups(frustum, camPos);
+    }
+
+    /// <summary>Each rigid group as one mesh where its merge holds, else its pieces one by one.</summary>
+    private void AddGroups(in Frustum frustum, Vector3 camPos)
+    {
+        _groups.Resolve();
+        var groups = _groups.Touched;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.Ready)
+            {
+                for (int k = 0; k < g.Seen.Count; k++) AddRenderer(g.Seen[k], frustum, camPos);
+                continue;
+            }
+            var model = g.Parent.localToWorldMatrix;
+            if (g.Lit != null) AddParts(_meshes.Custom(g.Lit), model, Vector4.One, false, false, frustum, camPos);
+            if (g.Glow != null) AddParts(_meshes.Custom(g.Glow), model, Vector4.One, true, false, frustum, camPos);
+        }
+    }
+
+    private void AddRenderer(MeshRenderer mr, in Frustum frustum, Vector3 camPos)
+    {
+        var mesh = MeshOf(mr);
+        if (mesh == null) return;
+        AddParts(mesh, mr.transform.localToWorldMatrix, mr.color, mr.emissive, mr.color.W < 0.999f, frustum, camPos);
     }
 
     /// <summary>
