@@ -122,10 +122,13 @@ public class GhostRun : Behaviour
         for (int i = 0; i < source.childCount; i++) Mirror(source.GetChild(i), into);
     }
 
-    /// <summary>A line under the level timer, on the in-level controls so it hides with them.</summary>
+    /// <summary>
+    /// A line under the track-ahead strip (or the level timer, on a HUD without the strip), on the in-level
+    /// controls so it hides with them.
+    /// </summary>
     private Text? BuildLabel()
     {
-        var panel = Engine.Find("Hud/Controls/TimerPanel");
+        var panel = Engine.Find("Hud/Controls/TrackStrip") ?? Engine.Find("Hud/Controls/TimerPanel");
         if (panel == null) return null;
         var go = Engine.CreateObject("GhostDelta", panel.transform);
         var rt = go.AddComponent<RectTransform>();

@@ -25,6 +25,8 @@ public static class SettingDefs
     public static readonly IntSetting HighContrast = new(OwnPrefKeys.AccessHighContrast, 0, 0, 1, "High-contrast HUD");
     public static readonly IntSetting Captions = new(OwnPrefKeys.AccessCaptions, 0, 0, 1, "Captions");
 
+    public static readonly IntSetting Ghost = new(OwnPrefKeys.ReplayGhost, 1, 0, 1, "Ghost of the best run");
+
     public const string Windowed = "windowed", Borderless = "borderless";
     public static readonly ChoiceSetting DisplayMode = new(OwnPrefKeys.DisplayMode, Windowed, [Windowed, Borderless], "Window");
 
@@ -37,7 +39,7 @@ public static class SettingDefs
     public static readonly IntSetting[] Ints =
     [
         MasterVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, Vsync, Msaa,
-        RenderScale, UiScale, TouchLayout, TriggerThreshold, ReducedFlashes, HighContrast, Captions,
+        RenderScale, UiScale, TouchLayout, TriggerThreshold, ReducedFlashes, HighContrast, Captions, Ghost,
     ];
 
     public static readonly ChoiceSetting[] Choices = [DisplayMode, FrameCap, Pedals];

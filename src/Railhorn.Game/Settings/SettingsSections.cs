@@ -30,6 +30,7 @@ public static class SettingsSections
             new() { Kind = SettingsRowKind.Choice, Label = "Pedals", Choice = SettingDefs.Pedals,
                     Show = v => v == SettingDefs.Toggle ? "Toggle (press on, press off)" : "Hold" },
             Switch(SettingDefs.TouchLayout),
+            Switch(SettingDefs.Ghost),
             Slider(SettingDefs.TriggerThreshold),
             .. Array.ConvertAll(KeyBindings.Actions, a => new SettingsRow { Kind = SettingsRowKind.Binding, Label = KeyBindings.Name(a), Action = a }),
             new() { Kind = SettingsRowKind.Command, Label = "Reset to defaults", Run = s => s.ResetControls() },

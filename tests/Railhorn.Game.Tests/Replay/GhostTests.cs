@@ -56,7 +56,7 @@ public class GhostTests
         rig.Host.Frames(60 * 30);
         Assert.True(train.position != ghost.transform.position);
         Assert.InRange(ghost.delta, 2.5f, 4.5f);
-        var text = rig.Host.Get<Text>("Hud/Controls/TimerPanel/GhostDelta");
+        var text = rig.Host.Get<Text>("Hud/Controls/TrackStrip/GhostDelta");
         Assert.Matches(@"^ghost \+\d\.\d s$", text.text);
     }
 
