@@ -3,7 +3,8 @@
 # folder again and again and killed with SIGKILL at a random moment; after each kill the file must parse
 # and keep what was written before, and the lock left behind must not block the next start
 # (bench/soak/killnine.py tells what is checked).
-#   bench/killnine.sh [ITERATIONS] [OUTDIR]      default 300, OUTDIR a new temporary folder; SEED=N varies the moments
+#   bench/killnine.sh [ITERATIONS] [OUTDIR]      default 300, OUTDIR a new temporary folder; SEED=N varies the
+#   moments, KILL_WINDOW=A,B kills between A and B seconds after each start
 set -euo pipefail
 cd "$(dirname "$0")/.."
 iterations="${1:-300}"

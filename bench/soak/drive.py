@@ -3,7 +3,7 @@ main menu Play, Passenger, Next; in level selection the next unlocked passenger 
 driver (--autoplay) plays the level; a full-screen ad gets Close once it has been up a few seconds; on
 "Level complete!" Next (every third time Again); any other panel that stays up (level failed, pause) gets
 Enter, a screen it does not know for a minute gets the back key.
-  python3 drive.py DISPLAY PREFS_DIR SECONDS LOG
+  python3 drive.py DISPLAY PREFS_DIR SECONDS LOG        (AGAIN_EVERY=1: Again every time)
 Every change of screen is a line in LOG; unknown screens are kept as LOG-unknown-N.png."""
 import json, os, subprocess, sys, time
 sys.path.insert(0, os.path.dirname(__file__))
@@ -12,6 +12,7 @@ import screen
 display, prefs, seconds, log = sys.argv[1], sys.argv[2], float(sys.argv[3]), sys.argv[4]
 env = dict(os.environ, DISPLAY=display)
 SLOTS = [266, 453, 640, 826, 1013]
+again_every = int(os.environ.get("AGAIN_EVERY", "3"))   # 1: the same level over and over
 
 
 def xdo(*args):
@@ -58,7 +59,7 @@ while time.time() < end:
         click(SLOTS[level - 1], 493); time.sleep(1); click(1093, 630); time.sleep(6)
     elif state == "complete" and same >= 2:
         completes += 1
-        if completes % 3 == 0: note("again"); click(806, 430)
+        if completes % again_every == 0: note("again"); click(806, 430)
         else: note("next"); click(473, 430)
         time.sleep(4)
     elif state == "ad" and same >= 3:

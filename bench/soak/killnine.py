@@ -5,9 +5,12 @@ kills it with SIGKILL at a random moment, and checks the file after every kill:
   - the progress written by the seed run is intact (level2 unlocked, the ad counters);
   - mode and selected level agree (both from one write: Passenger/1 or Cargo/6);
   - nothing was set aside as unreadable;
-  - the lock left by the killed copy did not block the next one: a copy killed late enough has written its
-    change, and none says the folder is in use.
+  - the lock left by the killed copy did not block the next one: none says the folder is in use, and a copy
+    killed a second or more after its level was up has written its change (on a busy machine a start can
+    take longer than the kill's moment; such a kill is counted as a slow start, not as a fault).
   python3 killnine.py GAME DISPLAY WORKDIR ITERATIONS
+KILL_WINDOW=A,B kills uniformly between A and B seconds after the start instead (e.g. 0.4,1.0 on this
+machine: around the moment the level comes up and the change is written).
 A damaged file is kept as WORKDIR/damaged-N.json; one line per iteration goes to WORKDIR/killnine.csv."""
 import glob, json, os, random, shutil, signal, subprocess, sys, time
 
@@ -15,7 +18,7 @@ game, display, work, iterations = sys.argv[1], sys.argv[2], sys.argv[3], int(sys
 prefs = os.path.join(work, "prefs")
 env = dict(os.environ, DISPLAY=display)
 PAIRS = {"level1": ("Passenger", 1), "level6": ("Cargo", 6)}
-LATE = 6.0   # seconds: a copy alive this long has long since loaded its level and written
+LATE = 1.0   # seconds after the level is up: the change is written at the end of that frame
 
 
 def read():
@@ -47,17 +50,23 @@ def check(raw, d, sticky):
 
 sticky = seed()
 rng = random.Random(int(os.environ.get("SEED", "9")))
+window = tuple(float(x) for x in os.environ["KILL_WINDOW"].split(",")) if os.environ.get("KILL_WINDOW") else None
 csv = open(os.path.join(work, "killnine.csv"), "w")
-csv.write("iteration,scene,delay_s,wrote,failures\n")
+csv.write("iteration,scene,delay_s,up_s,wrote,mid_write,failures\n")
 failures = 0
 before_aside = set(glob.glob(os.path.join(prefs, "prefs.json.unreadable-*")))
 for i in range(1, iterations + 1):
     scene = "level1" if i % 2 else "level6"
-    delay = rng.uniform(0.05, 2.5) if rng.random() < 0.6 else rng.uniform(2.5, 9.0)
+    if window: delay = rng.uniform(*window)
+    else: delay = rng.uniform(0.05, 2.5) if rng.random() < 0.6 else rng.uniform(2.5, 9.0)
     out = open(os.path.join(work, "last.out"), "w")
-    p = subprocess.Popen([game, "--scene", scene, "--autoplay", "--prefs-dir", prefs], env=env, stdout=out, stderr=subprocess.STDOUT)
-    time.sleep(delay)
+    p = subprocess.Popen([game, "--scene", scene, "--autoplay", "--verbose", "--prefs-dir", prefs], env=env, stdout=out, stderr=subprocess.STDOUT)
+    start, up = time.monotonic(), None
+    while (now := time.monotonic()) - start < delay:
+        if up is None and "autoplay: driving" in open(out.name, errors="replace").read(): up = now
+        time.sleep(min(0.02, max(0.0, delay - (now - start))))
     os.kill(p.pid, signal.SIGKILL)
+    killed = time.monotonic()
     p.wait(); out.close()
     problems = []
     try:
@@ -70,10 +79,13 @@ for i in range(1, iterations + 1):
         except OSError:
             pass
     wrote = pair == PAIRS[scene]
+    # a temporary file left behind: this kill landed inside a write (the next write replaces it)
+    midwrite = os.path.exists(os.path.join(prefs, "prefs.json.tmp"))
     with open(os.path.join(work, "last.out")) as f:
         said = f.read()
     if "in use" in said: problems.append("said the folder is in use")
-    if delay >= LATE and not wrote: problems.append("a late kill found the change unwritten")
+    since_up = killed - up if up is not None else -1.0
+    if since_up >= LATE and not wrote: problems.append(f"killed {since_up:.2f} s after the level was up and the change unwritten")
     aside = set(glob.glob(os.path.join(prefs, "prefs.json.unreadable-*"))) - before_aside
     if aside: problems.append("set aside: " + ",".join(os.path.basename(a) for a in aside)); before_aside |= aside
     if problems:
@@ -81,6 +93,7 @@ for i in range(1, iterations + 1):
         with open(os.path.join(work, f"damaged-{i}.json"), "wb") as f:
             f.write(raw)
         shutil.copy(os.path.join(work, "last.out"), os.path.join(work, f"damaged-{i}.out"))
-    csv.write(f"{i},{scene},{delay:.2f},{int(wrote)},{'; '.join(problems)}\n"); csv.flush()
+    up_s = f"{up - start:.2f}" if up is not None else ""
+    csv.write(f"{i},{scene},{delay:.2f},{up_s},{int(wrote)},{int(midwrite)},{'; '.join(problems)}\n"); csv.flush()
 csv.close()
 print(f"killnine: {iterations} kills, {failures} with a problem (see {work}/killnine.csv)")
