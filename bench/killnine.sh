@@ -13,5 +13,5 @@ mkdir -p "$out"
 dotnet build src/Railhorn -c Release -v q -nologo >/dev/null
 export bin="$PWD/src/Railhorn/bin/Release/net10.0/railhorn" here="$PWD/bench/soak" out iterations
 run() { python3 "$here/killnine.py" "$bin" "$DISPLAY" "$out" "$iterations"; }
-export -f run
-xvfb-run -a -s "-screen 0 1280x720x24" bash -c run
+# a function does not pass through xvfb-run (a sh script drops exported functions), its text does
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run); run"

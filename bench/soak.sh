@@ -19,8 +19,8 @@ soak() {
     python3 "$here/drive.py" "$DISPLAY" "$out/prefs" "$(( minutes * 60 ))" "$out/drive.log"
     kill "$game"; wait "$game" || true
 }
-export -f soak
-xvfb-run -a -s "-screen 0 1280x720x24" bash -c soak
+# a function does not pass through xvfb-run (a sh script drops exported functions), its text does
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f soak); soak"
 python3 - "$out" <<'PY'
 import csv, sys
 out = sys.argv[1]
