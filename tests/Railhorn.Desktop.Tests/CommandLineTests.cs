@@ -3,6 +3,7 @@ using Railhorn.Desktop.CommandLine;
 
 namespace Railhorn.Desktop.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Desktop.Tests.Hardening;
 
+[Collection(ConsoleCollection.Name)]
 public class LogFileTests
 {
     private long _now;

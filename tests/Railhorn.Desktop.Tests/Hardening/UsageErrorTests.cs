@@ -2,6 +2,7 @@ using Railhorn.Desktop.CommandLine;
 
 namespace Railhorn.Desktop.Tests.Hardening;
 
+[Collection(ConsoleCollection.Name)]
 public class UsageErrorTests
 {
     [Theory]
