@@ -24,24 +24,37 @@ public static class ClassWideValues
         ClearMenus();
     }
 
+    /// <summary>The values a level run uses, as they stand: what a replay keeps while it plays.</summary>
+    public readonly record struct Level(
+        TrainController? Train, IntroEngineCarriage? Follower, goatcollider? Detector, goat? Goat, goat3? Goat3,
+        Goat4? Goat4, BoarController_Walk? Boar, bool CargoFlag, bool StationFlag, float FadeAlpha, AdsManager? Ads);
+
+    public static Level CaptureLevel() => new(
+        TrainController.instance, IntroEngineCarriage.instance, goatcollider.instance, goat.instance, goat3.instance,
+        Goat4.instance, BoarController_Walk.instance, CargoPoint.isTrigger, StationPoint.isTrigger, FadeOutCamera.alpha,
+        AdsManager.Instance);
+
+    public static void RestoreLevel(in Level v)
+    {
+        TrainController.instance = v.Train;
+        IntroEngineCarriage.instance = v.Follower;
+        goatcollider.instance = v.Detector;
+        goat.instance = v.Goat;
+        goat3.instance = v.Goat3;
+        Goat4.instance = v.Goat4;
+        BoarController_Walk.instance = v.Boar;
+        CargoPoint.isTrigger = v.CargoFlag;
+        StationPoint.isTrigger = v.StationFlag;
+        FadeOutCamera.alpha = v.FadeAlpha;
+        AdsManager.Instance = v.Ads;
+    }
+
     /// <summary>
     /// The values a level run uses, as a run that starts with these flags and this fade: no registered
     /// instances (the level registers its own as it starts) and no ad manager.
     /// </summary>
-    public static void StartLevel(bool cargoFlag, bool stationFlag, float fadeAlpha)
-    {
-        TrainController.instance = null;
-        IntroEngineCarriage.instance = null;
-        goatcollider.instance = null;
-        goat.instance = null;
-        goat3.instance = null;
-        Goat4.instance = null;
-        BoarController_Walk.instance = null;
-        CargoPoint.isTrigger = cargoFlag;
-        StationPoint.isTrigger = stationFlag;
-        FadeOutCamera.alpha = fadeAlpha;
-        AdsManager.Instance = null;
-    }
+    public static void StartLevel(bool cargoFlag, bool stationFlag, float fadeAlpha) =>
+        RestoreLevel(new Level(null, null, null, null, null, null, null, cargoFlag, stationFlag, fadeAlpha, null));
 
     /// <summary>The values only the menus and sharing use; a level replay neither needs nor touches them.</summary>
     public static void ClearMenus()

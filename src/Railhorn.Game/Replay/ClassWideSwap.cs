@@ -1,9 +1,3 @@
-using Railhorn.Game.Ads;
-using Railhorn.Game.Animals;
-using Railhorn.Game.Camera;
-using Railhorn.Game.Track;
-using Railhorn.Game.Train;
-
 namespace Railhorn.Game.Replay;
 
 /// <summary>
@@ -14,34 +8,12 @@ namespace Railhorn.Game.Replay;
 /// </summary>
 public sealed class ClassWideSwap
 {
-    private TrainController? _train;
-    private IntroEngineCarriage? _follower;
-    private goatcollider? _detector;
-    private goat? _goat;
-    private goat3? _goat3;
-    private Goat4? _goat4;
-    private BoarController_Walk? _boar;
-    private bool _cargo, _station;
-    private float _alpha;
-    private AdsManager? _ads;
+    private ClassWideValues.Level _kept;
 
     /// <summary>Keeps the current values and clears them for a replay that starts as <paramref name="start"/> says.</summary>
     public static ClassWideSwap Enter(RunStart start)
     {
-        var s = new ClassWideSwap
-        {
-            _train = TrainController.instance,
-            _follower = IntroEngineCarriage.instance,
-            _detector = goatcollider.instance,
-            _goat = goat.instance,
-            _goat3 = goat3.instance,
-            _goat4 = Goat4.instance,
-            _boar = BoarController_Walk.instance,
-            _cargo = CargoPoint.isTrigger,
-            _station = StationPoint.isTrigger,
-            _alpha = FadeOutCamera.alpha,
-            _ads = AdsManager.Instance,
-        };
+        var s = new ClassWideSwap { _kept = ClassWideValues.CaptureLevel() };
         Apply(start);
         return s;
     }
@@ -52,18 +24,5 @@ public sealed class ClassWideSwap
         ClassWideValues.StartLevel(start.CargoFlag, start.StationFlag, start.FadeAlpha);
 
     /// <summary>Puts back what <see cref="Enter"/> kept.</summary>
-    public void Leave()
-    {
-        TrainController.instance = _train;
-        IntroEngineCarriage.instance = _follower;
-        goatcollider.instance = _detector;
-        goat.instance = _goat;
-        goat3.instance = _goat3;
-        Goat4.instance = _goat4;
-        BoarController_Walk.instance = _boar;
-        CargoPoint.isTrigger = _cargo;
-        StationPoint.isTrigger = _station;
-        FadeOutCamera.alpha = _alpha;
-        AdsManager.Instance = _ads;
-    }
+    public void Leave() => ClassWideValues.RestoreLevel(_kept);
 }
