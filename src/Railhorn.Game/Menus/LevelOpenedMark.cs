@@ -27,6 +27,7 @@ public class LevelOpenedMark : Behaviour
     public static int OpenedBy(string sceneName)
     {
         int n = SceneNames.LevelNumber(sceneName);
-        return n is (>= 1 and <= 4) or (>= 6 and <= 9) ? n + 1 : 0;
+        // the next level, when the unlock keys name it: levels 1 and 6 start their modes and have none
+        return n > 0 && PrefKeys.UnlockKeyOf(n + 1) != null ? n + 1 : 0;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Railhorn.Desktop.Diagnostics;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.World;
-using Railhorn.Game.Look;
 using Raylib_cs;
 using Environment = Railhorn.Engine.World.Environment;
 
