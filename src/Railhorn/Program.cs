@@ -60,7 +60,7 @@ public static class Program
         prefs.SyncFolder = FolderSync.SyncQuietly;
         string? logError = null;
         FileLogSink? fileLog = options.Bench || prefs.InUseElsewhere ? null : FileLogSink.Open(prefsDir, out logError);
-        var console = ConsoleLogSink.For(options.Verbose || options.Bench);
+        var console = ConsoleLogSink.For(options.Verbose || options.Bench || options.Walk);
         var platform = new DesktopPlatform();
         var runtime = new Runtime(prefs, platform);
         platform.AttachLog(runtime.Log);

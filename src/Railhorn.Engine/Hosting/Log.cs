@@ -30,13 +30,17 @@ public sealed class Log
         // one entry is one line
         if (text.Contains('\n')) text = text.Replace("\r", "").Replace('\n', ' ');
         var entry = new LogEntry(level, text, _frame?.Invoke() ?? 0);
-        if (_entries.Count >= Capacity) _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
-        _entries.Add(entry);
-        foreach (var s in _sinks)
+        // the window's thread may write while a worker builds the first scene: one line at a time
+        lock (_entries)
         {
-            // a sink that fails (a full disk, a closed terminal) must not take the game down with it
-            try { s(entry); }
-            catch (Exception) { SinkFailures++; }
+            if (_entries.Count >= Capacity) _entries.RemoveRange(0, Math.Max(1, Capacity / 10));
+            _entries.Add(entry);
+            foreach (var s in _sinks)
+            {
+                // a sink that fails (a full disk, a closed terminal) must not take the game down with it
+                try { s(entry); }
+                catch (Exception) { SinkFailures++; }
+            }
         }
     }
 

@@ -129,6 +129,8 @@ public sealed class DesktopHost
                 // a scene switch shows the last picture until the new scene's meshes are built (see SceneSwitchHold)
                 bool waits = hold.Waits;
                 if (!waits) _runtime.Frame(dt, hold.LoadsUnseen ? null : renderer);
+                // a press made while the last picture is held must not land on the new scene's first frame
+                else _runtime.Input.ForgetFrameEvents();
                 if (waits || hold.LoadsUnseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
@@ -233,7 +235,7 @@ public sealed class DesktopHost
     /// <summary>
     /// Work that needs no window, started before it opens: the icon is painted, the fonts are rasterised, and
     /// the first scene is made and its meshes built, on workers; nothing in a scene touches the window, and the
-    /// runtime is not used elsewhere until the building task is done.
+    /// runtime is not used elsewhere until the building task is done, but for its log, which takes one line at a time.
     /// </summary>
     /// <param name="fonts">Fonts already being rasterised (see <see cref="BakeFonts"/>); else they are started here.</param>
     private EarlyStart StartBuilding(Func<Content.StartScene?> pickFirstScene, FontBaker? fonts = null)
