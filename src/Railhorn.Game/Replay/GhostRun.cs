@@ -46,7 +46,7 @@ public class GhostRun : Behaviour
         runtime.Scenes.SceneLoaded += scene =>
         {
             if (!LevelWatch.IsLevel(scene.name)) return;
-            if (OwnPrefs.ReadInt(runtime.Prefs, runtime.Log, OwnPrefKeys.ReplayGhost, 1, 0, 1) == 0) return;
+            if (!GameSettings.For(runtime).IsOn(SettingDefs.Ghost)) return;
             var best = bestOf(scene.name);
             if (best == null || best.Scene != scene.name || best.Poses.Length < 2) return;
             var ghost = runtime.CreateObject("Ghost").AddComponent<GhostRun>();

@@ -13,9 +13,7 @@ public sealed class GhostTrack
 
     public GhostTrack(PoseSample[] poses) { _poses = poses; }
 
-    public bool Usable => _poses.Length > 1;
     public float Duration => _poses.Length == 0 ? 0f : _poses[^1].Time;
-    public float Length => _poses.Length == 0 ? 0f : _poses[^1].Distance;
 
     /// <summary>The pose at level time <paramref name="t"/>, between samples; the last one after the run's end.</summary>
     public (Vector3 position, Quaternion rotation) At(float t)

@@ -27,8 +27,18 @@ public sealed class ReplayPlayer : IUiPlayback, IDisposable
         _source = source;
         _resolved = new GameObject?[run.Elements.Length];
         _swap = ClassWideSwap.Enter(run.Start);
-        Runtime = NewWorld(out var watch);
-        Watch = watch;
+        try
+        {
+            Runtime = NewWorld(out var watch);
+            Watch = watch;
+        }
+        catch
+        {
+            // a replay that cannot start hands the game's values back, as Dispose would
+            _swap.Leave();
+            _swap = null;
+            throw;
+        }
     }
 
     public ReplayRun Run { get; }

@@ -178,15 +178,16 @@ public sealed class ReplayRecorder : IInputRecorder
         var keys = new Key[held];
         held = 0;
         foreach (var k in AllKeys) if (k != Engine.Input.Key.None && _runtime.Input.GetKey(k)) keys[held++] = k;
+        var level = ClassWideValues.CaptureLevel();
         _start = new RunStart
         {
             ClockTime = clock.Time,
             RealTime = clock.RealTime,
             FrameCount = clock.FrameCount,
             TimeScale = clock.TimeScale,
-            FadeAlpha = FadeOutCamera.alpha,
-            StationFlag = StationPoint.isTrigger,
-            CargoFlag = CargoPoint.isTrigger,
+            FadeAlpha = level.FadeAlpha,
+            StationFlag = level.StationFlag,
+            CargoFlag = level.CargoFlag,
             HeldKeys = HeldBefore(keys),
         };
         _level = _runtime.Prefs.GetInt(Level.PrefKeys.Level1Select);

@@ -32,6 +32,7 @@ internal sealed class BindingApplier
         var scene = runtime.Scenes.ActiveScene;
         if (scene != _scene || settings.Version != _version) Rebind(runtime, settings, scene);
         if (settings.TogglePedals) Latch(runtime, settings);
+        else ReleaseLatched(runtime);
     }
 
     /// <summary>A pedal key presses its pedal and leaves it down; the next press lets it go, as a second finger would.</summary>
@@ -50,6 +51,17 @@ internal sealed class BindingApplier
             if (!hit || !pedal.activeInHierarchy) continue;
             _latched[p] = !_latched[p];
             input.Touch(pedal, _latched[p]);
+        }
+    }
+
+    /// <summary>Pedals back to hold (or the controls reset): a pedal left latched lets go, as its finger would.</summary>
+    private void ReleaseLatched(Runtime runtime)
+    {
+        for (int p = 0; p < Pedals.Length; p++)
+        {
+            if (!_latched[p]) continue;
+            _latched[p] = false;
+            if (_pedals[p] is { IsDestroyed: false } pedal) runtime.Input.Touch(pedal, false);
         }
     }
 
