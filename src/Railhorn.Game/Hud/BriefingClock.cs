@@ -19,7 +19,8 @@ public class BriefingClock : Behaviour
     public override void LateUpdate()
     {
         if (text == null || timer == null) return;
-        int s = (int)MathF.Ceiling(timer.RemainingTime);
+        // whole seconds as the HUD clock shows them, so the two never disagree
+        int s = (int)MathF.Floor(timer.RemainingTime);
         if (!_lines.TryGetValue(s, out var line))
             _lines[s] = line = "The clock is already running: " + (s / 60).ToString(CultureInfo.InvariantCulture) + ":"
                 + (s % 60).ToString("00", CultureInfo.InvariantCulture) + " left";
