@@ -68,19 +68,19 @@ public sealed class DesktopHost
         var screenshotPath = settings.ScreenshotPath;
         var (icon, fonts, meshes, building) = early;
         bool ready = OpenWindow(settings, display, _prefsDir, out var problem);
-        if (problem != null) log.Warning(problem);
         if (!ready)
         {
-            log.Error("window: cannot open a window (is there a display?)");
             Abandon(early);
+            if (problem != null) log.Warning(problem);
+            log.Error("window: cannot open a window (is there a display?)");
             return 1;
         }
         StartupTimeline.Mark("window open");
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
-        var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
-        StartupTimeline.Mark("audio device open");
+        // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
+        RaylibAudioDevice? audio = null;
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler, fonts);
@@ -93,6 +93,8 @@ public sealed class DesktopHost
         try
         {
             var firstScene = building.GetAwaiter().GetResult();
+            // the window's word comes after the lines of the set-up it ran alongside
+            if (problem != null) log.Warning(problem);
             if (firstScene == null) return 1;
             // the game is this thread's alone again: the window's place and mode, the player's gamepad mappings
             display.Open(settings.Fullscreen);
@@ -144,6 +146,11 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 StartupTimeline.FirstFrame();
+                if (audio == null)
+                {
+                    audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+                    StartupTimeline.Mark("audio device open");
+                }
                 walk?.AfterFrame(_runtime);
                 if (walk is { Done: true }) _platform.Quit(0);
                 display.Pacer?.Wait();
@@ -184,7 +191,7 @@ public sealed class DesktopHost
             hold.Dispose();
             renderer.Dispose();
             fonts?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
         return _platform.QuitCode ?? 0;
@@ -206,7 +213,8 @@ public sealed class DesktopHost
         var shots = Path.Combine(prefsDir, "screenshots");
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"screenshot: cannot use {shots}: {e.Message}"; }
-        Raylib.InitWindow(display.WindowSize.Width, display.WindowSize.Height, "Railhorn");
+        var (width, height) = display.WindowSize;
+        ComposeTable.SkippedWhile(() => Raylib.InitWindow(width, height, "Railhorn"));
         Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
