@@ -49,9 +49,13 @@ public static class Program
 
         // the display is asked for on a worker while the game sets up (its answer waits for the X server)
         var displayCheck = Task.Run(DisplayCheck.Problem);
-        // the fonts are rasterised on workers from the start: they are a good part of the first frame's wait
-        var contentRoot = ContentPaths.FindRoot();
-        var fonts = contentRoot == null ? null : DesktopHost.BakeFonts(contentRoot);
+        // the content folder is found and its fonts set rasterising on workers from the start, while the
+        // preferences open: the fonts are a good part of the first frame's wait
+        var finding = Task.Run(() =>
+        {
+            var root = ContentPaths.FindRoot();
+            return (Root: root, Fonts: root == null ? null : DesktopHost.BakeFonts(root));
+        });
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside;
         // so does the walk, which opens every level for itself
@@ -71,6 +75,7 @@ public static class Program
         runtime.Log.AddSink(console);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
         else if (!options.Bench && !prefs.InUseElsewhere) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        var (contentRoot, fonts) = finding.GetAwaiter().GetResult();
         StartupTimeline.Mark("preferences and log open");
 
         try
