@@ -8,7 +8,7 @@ namespace Railhorn.Desktop.Hosting;
 /// takes no typed text, so for that call the table is an empty one; the player's own setting is put back
 /// straight after, for the programs the game starts (the browser).
 /// </summary>
-internal static partial class ComposeTable
+public static partial class ComposeTable
 {
     private const string Variable = "XCOMPOSEFILE";
 
