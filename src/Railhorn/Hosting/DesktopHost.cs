@@ -66,7 +66,8 @@ public sealed class DesktopHost
         var log = _runtime.Log;
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
-        var (icon, fonts, meshes, building) = early;
+        var (fonts, meshes, building) = early;
+        WindowIcon? icon = null;
         bool ready = OpenWindow(settings, display, _prefsDir, out var problem);
         if (!ready)
         {
@@ -160,6 +161,8 @@ public sealed class DesktopHost
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
+                // painted once the first frame is up: the window needs no icon to show the splash
+                icon ??= WindowIcon.StartPainting();
                 icon.SetWhenReady();
                 if (last) break;
                 // "Watch replay" on an end panel: the run plays over the frozen game, which goes on afterwards
@@ -241,14 +244,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Work that needs no window, started before it opens: the icon is painted, the fonts are rasterised, and
+    /// Work that needs no window, started before it opens: the fonts are rasterised, and
     /// the first scene is made and its meshes built, on workers; nothing in a scene touches the window, and the
     /// runtime is not used elsewhere until the building task is done, but for its log, which takes one line at a time.
     /// </summary>
     /// <param name="fonts">Fonts already being rasterised (see <see cref="BakeFonts"/>); else they are started here.</param>
     private EarlyStart StartBuilding(Func<Content.StartScene?> pickFirstScene, FontBaker? fonts = null)
     {
-        var icon = WindowIcon.StartPainting();
         fonts ??= _contentRoot == null ? null : BakeFonts(_contentRoot);
         var meshes = new MeshPreparer();
         _runtime.ScreenWidth = DefaultWidth;
@@ -261,7 +263,7 @@ public sealed class DesktopHost
             meshes.Prepare(_runtime);
             return first.Name;
         });
-        return new EarlyStart(icon, fonts, meshes, building);
+        return new EarlyStart(fonts, meshes, building);
     }
 
     /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Railhorn.Desktop.Hosting;
 
 /// <summary>
-/// The window's icon at every size of <see cref="AppIcon.Sizes"/>. It is painted on a worker from the start
+/// The window's icon at every size of <see cref="AppIcon.Sizes"/>. It is painted on a worker once the first frame is up
 /// and handed to the window once painted, so it costs the first frame nothing.
 /// </summary>
 public sealed unsafe class WindowIcon
