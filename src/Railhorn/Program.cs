@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("program entered");
+        NativeHeap.ShareAmongThreads();
         CommandLineOptions options;
         try
         {
