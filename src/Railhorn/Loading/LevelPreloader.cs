@@ -1,5 +1,6 @@
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
+using Railhorn.Game.Layout;
 using Railhorn.Game.Level;
 using Railhorn.Game.Menus;
 
@@ -7,8 +8,10 @@ namespace Railhorn.Desktop.Loading;
 
 /// <summary>
 /// Reads and checks the chosen level's scene file on a worker while level selection's loading dialog is up,
-/// so the frame that loads the level four seconds later takes it ready from the source's cache. It only
-/// watches: the dialog and its wait are level selection's own, untouched.
+/// so the frame that loads the level four seconds later takes it ready from the source's cache; then lays
+/// the level out in a scratch runtime there, so its generators' work (terrain, rails, scenery) waits in
+/// <see cref="LayoutCache"/> for the real build. It only watches: the dialog and its wait are level
+/// selection's own, untouched.
 /// </summary>
 public sealed class LevelPreloader
 {
@@ -21,13 +24,19 @@ public sealed class LevelPreloader
     /// <summary>The level last read ahead, for the log and tests.</summary>
     public string? Started => _started;
 
-    /// <summary>True while a level is being read.</summary>
+    /// <summary>True while a level is being read or laid out.</summary>
     public bool Busy => _reading is { IsCompleted: false };
 
     /// <summary>Looks at the running scene once a frame, between frames, and starts the read when the dialog shows.</summary>
     public void Tick(Runtime runtime)
     {
-        if (runtime.Scenes.ActiveScene?.name != SceneNames.LevelSelection) { _started = null; return; }
+        if (runtime.Scenes.ActiveScene?.name != SceneNames.LevelSelection)
+        {
+            // the level has been built (or the dialog left): what it did not take is no more use
+            if (_started != null && !Busy) LayoutCache.Clear();
+            _started = null;
+            return;
+        }
         var selection = runtime.FindFirst<levelSelection>();
         if (selection?.LoadingDialogue is not { } dialog || !dialog.gameObject.activeInHierarchy) return;
         var level = selection.CurrentLevel;
@@ -36,8 +45,41 @@ public sealed class LevelPreloader
         Read(name);
     }
 
+    /// <summary>Waits for the work started last, for tests.</summary>
+    public void Wait() => _reading?.Wait();
+
     // its own method, so the closure is made when a read starts, not on every frame's look
     private void Read(string name) =>
-        // a scene that cannot be read is reported by the load itself, as before
-        _reading = Task.Run(() => _source.Prepare(name, out _));
+        _reading = Task.Run(() =>
+        {
+            // a scene that cannot be read is reported by the load itself, as before
+            if (_source.Prepare(name, out _) is { } prepared) LayOut(prepared);
+        });
+
+    /// <summary>
+    /// Builds the scene asleep in a runtime of its own and wakes only its generators, in the order the real
+    /// build wakes them, so each stores what it makes. Nothing else of the scene runs.
+    /// </summary>
+    public static void LayOut(IPreparedScene prepared)
+    {
+        var scratch = new Runtime();
+        LayoutCache.Prepare(scratch, () =>
+        {
+            scratch.BuildAsleep(prepared.Build);
+            var objects = scratch.Objects;
+            int n = objects.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var go = objects[i];
+                if (!go.activeInHierarchy) continue;
+                foreach (var c in go.Components.ToArray())
+                {
+                    if (c is not (RouteBuilder or PlaceOnRoute or TerrainBuilder or SceneryScatter or TunnelHill or TunnelBore or TrackBuilder)) continue;
+                    // a generator that fails here fails in the real build too, which reports it
+                    try { ((Behaviour)c).Awake(); }
+                    catch (Exception e) when (e is not OutOfMemoryException) { }
+                }
+            }
+        });
+    }
 }
