@@ -81,6 +81,45 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. See <see cref="Behaviour"/> for the order.</summary>
     public void Frame(float realDelta, IFrameRenderer? renderer = null)
     {
+        while (!FramePart(realDelta, renderer)) { }
+    }
+
+    // which part of a frame run in parts comes next: 0 the start of a frame
+    private int _framePart;
+
+    /// <summary>True between the parts of a frame run by <see cref="FramePart"/>.</summary>
+    public bool InFrame => _framePart != 0;
+
+    /// <summary>
+    /// Runs the next part of a frame, the same work in the same order as <see cref="Frame"/>: first steps 1 and 2
+    /// (the scene load), then step 3 (the starts), then the rest; true when the frame is done. A host that holds a
+    /// picture over a scene load presents between the parts, so no one present waits for the whole new scene;
+    /// it feeds no input until the frame is done. <paramref name="realDelta"/> is read by the first part only,
+    /// <paramref name="renderer"/> by the last.
+    /// </summary>
+    public bool FramePart(float realDelta, IFrameRenderer? renderer = null)
+    {
+        switch (_framePart)
+        {
+            case 0:
+                if (!BeginFrame(realDelta, renderer)) return true;
+                _framePart = 1;
+                return false;
+            case 1:
+                // 3. start
+                RunStarts();
+                _framePart = 2;
+                return false;
+            default:
+                _framePart = 0;
+                FinishFrame(renderer);
+                return true;
+        }
+    }
+
+    // steps 1 and 2; false when the game is covered, and the covered frame is all done
+    private bool BeginFrame(float realDelta, IFrameRenderer? renderer)
+    {
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Tick(this, realDelta);
         if (IsSuspended)
         {
@@ -93,15 +132,19 @@ public sealed partial class Runtime
             Prefs.FlushIfDirty();
             Input.Recorder?.FrameCovered();
             Input.EndFrame();
-            return;
+            return false;
         }
         // 1. input was fed by the host before this call
         Input.Recorder?.FrameStarting(realDelta);
         Clock.Advance(realDelta);
         // 2. pending scene load
         Scenes.ProcessPending();
-        // 3. start
-        RunStarts();
+        return true;
+    }
+
+    // steps 4 to 10
+    private void FinishFrame(IFrameRenderer? renderer)
+    {
         // 4. physics, only while game time advances
         if (Clock.DeltaTime > 0f) Physics.Step();
         // 5. pointer events and key shortcuts to the UI
