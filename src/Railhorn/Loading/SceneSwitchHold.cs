@@ -12,7 +12,7 @@ namespace Railhorn.Desktop.Loading;
 /// until the meshes are ready, then the new scene draws from its first frame on. Never longer than
 /// <see cref="MaxHoldSeconds"/>, after which the first frame waits for what is left.
 /// </summary>
-public sealed partial class SceneSwitchHold : IDisposable
+public sealed class SceneSwitchHold : IDisposable
 {
     public const double MaxHoldSeconds = 1.5;
 
@@ -20,11 +20,7 @@ public sealed partial class SceneSwitchHold : IDisposable
 
     private readonly MeshPreparer _meshes;
     private State _state;
-    // GL's framebuffer targets and colour bit, for the copy of the window into the kept picture
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
-    private RenderTexture2D _picture;
+    private Texture2D _picture;
     private long _since;
 
     public SceneSwitchHold(MeshPreparer meshes) => _meshes = meshes;
@@ -64,15 +60,11 @@ public sealed partial class SceneSwitchHold : IDisposable
     {
         if (!Enabled || _state != State.Idle || !runtime.Scenes.LoadPending) return;
         Rlgl.DrawRenderBatchActive();
-        // copied on the graphics side: reading the pixels back and sending them again stalls the frame far longer
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        _picture = Raylib.LoadRenderTexture(width, height);
+        var image = Raylib.LoadImageFromScreen();
+        _picture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (_picture.Id == 0) return;
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _picture.Id);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
-        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_picture, TextureFilter.Bilinear);
         _state = State.Kept;
         _since = Stopwatch.GetTimestamp();
     }
@@ -81,27 +73,16 @@ public sealed partial class SceneSwitchHold : IDisposable
     public void DrawKept(int width, int height)
     {
         Raylib.ClearBackground(Color.Black);
-        var tex = _picture.Texture;
-        // a render texture is stored bottom row first
-        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
-        // the copy keeps the window's alpha, which is not coverage: laid on as it is, not blended
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var source = new Rectangle(0, 0, _picture.Width, _picture.Height);
+        Raylib.DrawTexturePro(_picture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
     }
 
     private void Release()
     {
-        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        if (_picture.Id != 0) Raylib.UnloadTexture(_picture);
         _picture = default;
         _state = State.Idle;
     }
 
     public void Dispose() => Release();
-
-    // the binding of this call takes none of its arguments: the library's own entry, declared as it is
-    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }
