@@ -89,7 +89,7 @@ public sealed class DesktopHost
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         var walk = settings.Walk ? new SceneWalk() : null;
-        var hold = new SceneSwitchHold(meshes) { Enabled = settings.Shots.Count == 0 };
+        var hold = new SceneSwitchHold(meshes, renderer.Meshes) { Enabled = settings.Shots.Count == 0 };
         try
         {
             var firstScene = building.GetAwaiter().GetResult();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Railhorn.Engine.Hosting;
+using Railhorn.Desktop.Rendering.World;
 using Raylib_cs;
 
 namespace Railhorn.Desktop.Loading;
@@ -9,7 +10,7 @@ namespace Railhorn.Desktop.Loading;
 /// of one frame that stalls on them: when a frame ends with a load asked for, its picture is kept; the next
 /// frame makes the new scene without drawing it, one part of the frame per present (see
 /// <see cref="Runtime.FramePart"/>), and the kept picture stays up (the game held still, as during any load)
-/// until the meshes are ready, then the new scene draws from its first frame on. Never longer than
+/// until the meshes are built and uploaded, then the new scene draws from its first frame on. Never longer than
 /// <see cref="MaxHoldSeconds"/>, after which the first frame waits for what is left.
 /// </summary>
 public sealed class SceneSwitchHold : IDisposable
@@ -18,12 +19,21 @@ public sealed class SceneSwitchHold : IDisposable
 
     private enum State { Idle, Kept, Making, Waiting }
 
+    /// <summary>How long a held frame spends uploading the new scene's meshes, so its first drawn frame only draws them.</summary>
+    public const double UploadMsPerFrame = 8;
+
     private readonly MeshPreparer _meshes;
+    private readonly MeshCache? _uploads;
     private State _state;
     private Texture2D _picture;
     private long _since;
 
-    public SceneSwitchHold(MeshPreparer meshes) => _meshes = meshes;
+    /// <param name="uploads">Where the held frames upload the meshes built for the new scene; without it its first drawn frame does.</param>
+    public SceneSwitchHold(MeshPreparer meshes, MeshCache? uploads = null)
+    {
+        _meshes = meshes;
+        _uploads = uploads;
+    }
 
     /// <summary>Off where every run must show the same frames (fixed-step captures): a hold lasts as long as the machine takes.</summary>
     public bool Enabled { get; init; } = true;
@@ -46,7 +56,8 @@ public sealed class SceneSwitchHold : IDisposable
         get
         {
             if (_state != State.Waiting) return false;
-            if (_meshes.Ready || Stopwatch.GetElapsedTime(_since).TotalSeconds > MaxHoldSeconds)
+            bool done = _uploads != null ? _meshes.Upload(_uploads, UploadMsPerFrame) : _meshes.Ready;
+            if (done || Stopwatch.GetElapsedTime(_since).TotalSeconds > MaxHoldSeconds)
             {
                 Release();
                 return false;
