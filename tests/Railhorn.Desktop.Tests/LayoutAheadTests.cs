@@ -43,6 +43,34 @@ public class LayoutAheadTests
     }
 
     [Fact]
+    public void A_running_level_is_laid_out_once_more_for_a_reload_which_takes_it_and_a_menu_lets_it_go()
+    {
+        var source = SceneCatalog.Create(Root);
+        var host = new HeadlessHost(source).Load("level2");
+        var preloader = new LevelPreloader(source);
+        LayoutCache.Clear();
+
+        preloader.Tick(host.Runtime);
+        preloader.Wait();
+        int stored = LayoutCache.Count;
+        preloader.Tick(host.Runtime);
+        Assert.True(stored > 0);
+        Assert.False(preloader.Busy); // once for each load
+
+        host.Runtime.Scenes.LoadScene("level2");
+        host.Frames();
+        Assert.Equal(0, LayoutCache.Count);
+        preloader.Tick(host.Runtime);
+        preloader.Wait();
+        Assert.Equal(stored, LayoutCache.Count);
+
+        host.Runtime.Scenes.LoadScene(SceneNames.MainMenu);
+        host.Frames();
+        preloader.Tick(host.Runtime);
+        Assert.Equal(0, LayoutCache.Count);
+    }
+
+    [Fact]
     public void Work_laid_out_for_other_inputs_is_left_and_a_generator_makes_its_own()
     {
         LayoutCache.Clear();

@@ -10,13 +10,15 @@ namespace Railhorn.Desktop.Loading;
 /// Reads and checks the chosen level's scene file on a worker while level selection's loading dialog is up,
 /// so the frame that loads the level four seconds later takes it ready from the source's cache; then lays
 /// the level out in a scratch runtime there, so its generators' work (terrain, rails, scenery) waits in
-/// <see cref="LayoutCache"/> for the real build. It only watches: the dialog and its wait are level
-/// selection's own, untouched.
+/// <see cref="LayoutCache"/> for the real build. While a level runs it is laid out once more, for a reload.
+/// It only watches: the dialog and its wait are level selection's own, untouched.
 /// </summary>
 public sealed class LevelPreloader
 {
     private readonly ISceneSource _source;
     private string? _started;
+    // the scene that was running when the last read started: each load of a level is laid out for once
+    private Scene? _during;
     private Task? _reading;
 
     public LevelPreloader(ISceneSource source) => _source = source;
@@ -27,22 +29,35 @@ public sealed class LevelPreloader
     /// <summary>True while a level is being read or laid out.</summary>
     public bool Busy => _reading is { IsCompleted: false };
 
-    /// <summary>Looks at the running scene once a frame, between frames, and starts the read when the dialog shows.</summary>
+    /// <summary>
+    /// Looks at the running scene once a frame, between frames: starts the read when level selection's dialog
+    /// shows, and lays a running level out again, for a Try again, which loads it at once with no dialog.
+    /// </summary>
     public void Tick(Runtime runtime)
     {
-        if (runtime.Scenes.ActiveScene?.name != SceneNames.LevelSelection)
+        var scene = runtime.Scenes.ActiveScene;
+        var wanted = Wanted(runtime, scene?.name);
+        if (wanted == null)
         {
-            // the level has been built (or the dialog left): what it did not take is no more use
+            // what the last level did not take is no more use
             if (_started != null && !Busy) LayoutCache.Clear();
             _started = null;
+            _during = null;
             return;
         }
+        if ((wanted == _started && ReferenceEquals(scene, _during)) || Busy) return;
+        _started = wanted;
+        _during = scene;
+        Read(wanted);
+    }
+
+    private static string? Wanted(Runtime runtime, string? scene)
+    {
+        if (scene != null && SceneNames.LevelNumber(scene) > 0) return scene;
+        if (scene != SceneNames.LevelSelection) return null;
         var selection = runtime.FindFirst<levelSelection>();
-        if (selection?.LoadingDialogue is not { } dialog || !dialog.gameObject.activeInHierarchy) return;
-        var level = selection.CurrentLevel;
-        if (level == _started || runtime.Scenes.ResolveName(level) is not { } name) return;
-        _started = level;
-        Read(name);
+        if (selection?.LoadingDialogue is not { } dialog || !dialog.gameObject.activeInHierarchy) return null;
+        return runtime.Scenes.ResolveName(selection.CurrentLevel);
     }
 
     /// <summary>Waits for the work started last, for tests.</summary>
