@@ -95,9 +95,10 @@ public sealed partial class Runtime
     /// (the scene load), then step 3 (the starts), then the rest; true when the frame is done. A host that holds a
     /// picture over a scene load presents between the parts, so no one present waits for the whole new scene;
     /// it feeds no input until the frame is done. <paramref name="realDelta"/> is read by the first part only,
-    /// <paramref name="renderer"/> by the last.
+    /// <paramref name="renderer"/> by the last. The starts stop after the Start that uses up
+    /// <paramref name="startsMs"/> of real time and go on from the next one at the next call.
     /// </summary>
-    public bool FramePart(float realDelta, IFrameRenderer? renderer = null)
+    public bool FramePart(float realDelta, IFrameRenderer? renderer = null, double startsMs = double.PositiveInfinity)
     {
         switch (_framePart)
         {
@@ -107,8 +108,7 @@ public sealed partial class Runtime
                 return false;
             case 1:
                 // 3. start
-                RunStarts();
-                _framePart = 2;
+                if (RunStarts(startsMs)) _framePart = 2;
                 return false;
             default:
                 _framePart = 0;
@@ -194,10 +194,15 @@ public sealed partial class Runtime
         if (_overlayCommands.Count > 0) renderer.DrawGui(this, _overlayCommands);
     }
 
-    private void RunStarts()
+    // the starts of a frame whose step 3 was cut short: the next to run and how many were queued when it began
+    private int _startsNext, _startsQueued = -1;
+
+    // true when every behaviour queued before the step has been looked at; see FramePart for the time limit
+    private bool RunStarts(double limitMs = double.PositiveInfinity)
     {
-        int n = _pendingStart.Count;
-        for (int i = 0; i < n; i++)
+        long since = double.IsPositiveInfinity(limitMs) ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        int n = _startsQueued >= 0 ? _startsQueued : _pendingStart.Count;
+        for (int i = _startsQueued >= 0 ? _startsNext : 0; i < n; i++)
         {
             var b = _pendingStart[i];
             if (b._destroyed) { b._pendingStart = false; continue; }
@@ -205,7 +210,13 @@ public sealed partial class Runtime
             b._pendingStart = false;
             b._started = true;
             SafeCall(b, "Start", static x => x.Start());
+            if (since != 0 && i + 1 < n && System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds >= limitMs)
+            {
+                (_startsNext, _startsQueued) = (i + 1, n);
+                return false;
+            }
         }
+        _startsQueued = -1;
         int w = 0;
         for (int r = 0; r < _pendingStart.Count; r++)
         {
@@ -214,5 +225,6 @@ public sealed partial class Runtime
             _pendingStart[w++] = b;
         }
         if (w < _pendingStart.Count) _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+        return true;
     }
 }

@@ -19,6 +19,9 @@ public sealed class SceneSwitchHold : IDisposable
 
     private enum State { Idle, Kept, Making, Waiting }
 
+    /// <summary>How long a held present runs the new scene's starts before it shows, the rest left for the next.</summary>
+    public const double StartsMsPerFrame = 8;
+
     /// <summary>How long a held frame spends uploading the new scene's meshes, so its first drawn frame only draws them.</summary>
     public const double UploadMsPerFrame = 8;
 
@@ -47,7 +50,7 @@ public sealed class SceneSwitchHold : IDisposable
     /// <summary>Runs the next part of the unseen frame; when it is done the hold waits for the meshes.</summary>
     public void RunPart(Runtime runtime, float dt)
     {
-        _state = runtime.FramePart(dt, renderer: null) ? State.Waiting : State.Making;
+        _state = runtime.FramePart(dt, renderer: null, StartsMsPerFrame) ? State.Waiting : State.Making;
     }
 
     /// <summary>The coming frame only shows the kept picture: the new scene's meshes are still being built.</summary>

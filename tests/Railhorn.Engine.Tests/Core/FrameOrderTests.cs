@@ -79,7 +79,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_frame_run_in_parts_does_the_same_in_the_same_order_stopping_after_the_load_and_after_the_starts()
+    public void A_frame_run_in_parts_does_the_same_in_the_same_order_stopping_after_the_load_and_after_the_starts_or_any_start()
     {
         var whole = new List<string>();
         var wholeHost = Loading(whole);
@@ -90,9 +90,13 @@ public class FrameOrderTests
 
         Assert.False(rt.FramePart(host.Step));
         Assert.Equal(("ui.OnEnable", true), (events[^1], rt.InFrame));
-        Assert.False(rt.FramePart(host.Step));
-        Assert.Equal("ui.Start", events[^1]);
-        Assert.True(rt.FramePart(host.Step));
+        // with no time for more than one Start a part, one each
+        foreach (var next in new[] { "a.Start", "b.Start", "ui.Start" })
+        {
+            Assert.False(rt.FramePart(host.Step, startsMs: 0));
+            Assert.Equal(next, events[^1]);
+        }
+        Assert.True(rt.FramePart(host.Step)); // the last Start ended the starts: the rest
         Assert.False(rt.InFrame);
         host.Frames();
 
