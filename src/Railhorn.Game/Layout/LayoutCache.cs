@@ -15,9 +15,15 @@ public static class LayoutCache
     /// <summary>A bound on what one preparation keeps, whatever a scene holds.</summary>
     public const int MaxEntries = 64;
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<LayoutKey, object> Entries = new();
-    private static Runtime? _preparing;
+    // not state of the game: whatever it holds, every generator makes the same values
+    private sealed class Store
+    {
+        public readonly Dictionary<LayoutKey, object> Entries = new();
+        public Runtime? Preparing;
+    }
+
+    private static readonly Store Gate = new();
+    private static Dictionary<LayoutKey, object> Entries => Gate.Entries;
 
     /// <summary>How many copies wait to be taken.</summary>
     public static int Count { get { lock (Gate) return Entries.Count; } }
@@ -31,10 +37,10 @@ public static class LayoutCache
         lock (Gate)
         {
             Entries.Clear();
-            _preparing = scratch;
+            Gate.Preparing = scratch;
         }
         try { work(); }
-        finally { lock (Gate) if (_preparing == scratch) _preparing = null; }
+        finally { lock (Gate) if (Gate.Preparing == scratch) Gate.Preparing = null; }
     }
 
     /// <summary>Lets go of every stored copy.</summary>
@@ -52,14 +58,14 @@ public static class LayoutCache
         bool preparing;
         lock (Gate)
         {
-            preparing = ReferenceEquals(runtime, _preparing);
+            preparing = ReferenceEquals(runtime, Gate.Preparing);
             if (!preparing && Entries.Remove(key, out var stored) && stored is T ready) return ready;
         }
         var made = make();
         if (preparing)
         {
             var kept = copy(made);
-            lock (Gate) if (ReferenceEquals(runtime, _preparing) && Entries.Count < MaxEntries) Entries[key] = kept;
+            lock (Gate) if (ReferenceEquals(runtime, Gate.Preparing) && Entries.Count < MaxEntries) Entries[key] = kept;
         }
         return made;
     }
