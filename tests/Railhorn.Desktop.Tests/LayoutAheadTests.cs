@@ -43,15 +43,18 @@ public class LayoutAheadTests
     }
 
     [Fact]
-    public void A_running_level_is_laid_out_once_more_for_a_reload_which_takes_it_and_a_menu_lets_it_go()
+    public void A_level_showing_Try_again_is_laid_out_once_more_which_its_reload_takes_and_hiding_it_lets_it_go()
     {
         var source = SceneCatalog.Create(Root);
         var host = new HeadlessHost(source).Load("level2");
         var preloader = new LevelPreloader(source);
         LayoutCache.Clear();
+        void Tick() { preloader.Tick(host.Runtime); preloader.Wait(); }
 
-        preloader.Tick(host.Runtime);
-        preloader.Wait();
+        Tick();
+        Assert.Equal(0, LayoutCache.Count); // driving: nothing to prepare
+        host.Find("PauseDialog").SetActive(true);
+        Tick();
         int stored = LayoutCache.Count;
         preloader.Tick(host.Runtime);
         Assert.True(stored > 0);
@@ -60,13 +63,14 @@ public class LayoutAheadTests
         host.Runtime.Scenes.LoadScene("level2");
         host.Frames();
         Assert.Equal(0, LayoutCache.Count);
-        preloader.Tick(host.Runtime);
-        preloader.Wait();
+        Tick();
+        Assert.Equal(0, LayoutCache.Count);
+        host.Find("PauseDialog").SetActive(true);
+        Tick();
         Assert.Equal(stored, LayoutCache.Count);
 
-        host.Runtime.Scenes.LoadScene(SceneNames.MainMenu);
-        host.Frames();
-        preloader.Tick(host.Runtime);
+        host.Find("PauseDialog").SetActive(false);
+        Tick();
         Assert.Equal(0, LayoutCache.Count);
     }
 

@@ -1,5 +1,6 @@
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.UI;
 using Railhorn.Game.Layout;
 using Railhorn.Game.Level;
 using Railhorn.Game.Menus;
@@ -10,16 +11,22 @@ namespace Railhorn.Desktop.Loading;
 /// Reads and checks the chosen level's scene file on a worker while level selection's loading dialog is up,
 /// so the frame that loads the level four seconds later takes it ready from the source's cache; then lays
 /// the level out in a scratch runtime there, so its generators' work (terrain, rails, scenery) waits in
-/// <see cref="LayoutCache"/> for the real build. While a level runs it is laid out once more, for a reload.
+/// <see cref="LayoutCache"/> for the real build. While a level shows Try again it is laid out once more.
 /// It only watches: the dialog and its wait are level selection's own, untouched.
 /// </summary>
 public sealed class LevelPreloader
 {
     private readonly ISceneSource _source;
     private string? _started;
+    /// <summary>The name of the buttons that load the running level again (pause, level complete, level failed).</summary>
+    public const string TryAgainButton = "Reload";
+
     // the scene that was running when the last read started: each load of a level is laid out for once
     private Scene? _during;
     private Task? _reading;
+    // the running level's Try again buttons, found once for each load
+    private readonly List<Button> _buttons = new();
+    private Scene? _buttonsOf;
 
     public LevelPreloader(ISceneSource source) => _source = source;
 
@@ -31,12 +38,13 @@ public sealed class LevelPreloader
 
     /// <summary>
     /// Looks at the running scene once a frame, between frames: starts the read when level selection's dialog
-    /// shows, and lays a running level out again, for a Try again, which loads it at once with no dialog.
+    /// shows, and lays a running level out again while a Try again button shows, as that loads it at once with
+    /// no dialog. What is laid out is let go when neither shows any more.
     /// </summary>
     public void Tick(Runtime runtime)
     {
         var scene = runtime.Scenes.ActiveScene;
-        var wanted = Wanted(runtime, scene?.name);
+        var wanted = Wanted(runtime, scene);
         if (wanted == null)
         {
             // what the last level did not take is no more use
@@ -51,13 +59,28 @@ public sealed class LevelPreloader
         Read(wanted);
     }
 
-    private static string? Wanted(Runtime runtime, string? scene)
+    private string? Wanted(Runtime runtime, Scene? running)
     {
-        if (scene != null && SceneNames.LevelNumber(scene) > 0) return scene;
+        var scene = running?.name;
+        if (scene != null && SceneNames.LevelNumber(scene) > 0) return TryAgainShown(runtime, running!) ? scene : null;
         if (scene != SceneNames.LevelSelection) return null;
         var selection = runtime.FindFirst<levelSelection>();
         if (selection?.LoadingDialogue is not { } dialog || !dialog.gameObject.activeInHierarchy) return null;
         return runtime.Scenes.ResolveName(selection.CurrentLevel);
+    }
+
+    private bool TryAgainShown(Runtime runtime, Scene running)
+    {
+        if (!ReferenceEquals(running, _buttonsOf))
+        {
+            _buttonsOf = running;
+            _buttons.Clear();
+            runtime.FindAll(_buttons);
+            _buttons.RemoveAll(static b => b.gameObject.name != TryAgainButton);
+        }
+        foreach (var b in _buttons)
+            if (!b.IsDestroyed && b.gameObject.activeInHierarchy) return true;
+        return false;
     }
 
     /// <summary>Waits for the work started last, for tests.</summary>
