@@ -81,37 +81,37 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. See <see cref="Behaviour"/> for the order.</summary>
     public void Frame(float realDelta, IFrameRenderer? renderer = null)
     {
-        while (!FramePart(realDelta, renderer)) { }
+        while (!FrameSlice(realDelta, renderer)) { }
     }
 
-    // which part of a frame run in parts comes next: 0 the start of a frame
-    private int _framePart;
+    // which slice of a frame run in slices comes next: 0 the start of a frame
+    private int _frameSlice;
 
-    /// <summary>True between the parts of a frame run by <see cref="FramePart"/>.</summary>
-    public bool InFrame => _framePart != 0;
+    /// <summary>True between the slices of a frame run by <see cref="FrameSlice"/>.</summary>
+    public bool InFrame => _frameSlice != 0;
 
     /// <summary>
-    /// Runs the next part of a frame, the same work in the same order as <see cref="Frame"/>: first steps 1 and 2
+    /// Runs the next slice of a frame, the same work in the same order as <see cref="Frame"/>: first steps 1 and 2
     /// (the scene load), then step 3 (the starts), then the rest; true when the frame is done. A host that holds a
-    /// picture over a scene load presents between the parts, so no one present waits for the whole new scene;
-    /// it feeds no input until the frame is done. <paramref name="realDelta"/> is read by the first part only,
+    /// picture over a scene load presents between the slices, so no one present waits for the whole new scene;
+    /// it feeds no input until the frame is done. <paramref name="realDelta"/> is read by the first slice only,
     /// <paramref name="renderer"/> by the last. The starts stop after the Start that uses up
     /// <paramref name="startsMs"/> of real time and go on from the next one at the next call.
     /// </summary>
-    public bool FramePart(float realDelta, IFrameRenderer? renderer = null, double startsMs = double.PositiveInfinity)
+    public bool FrameSlice(float realDelta, IFrameRenderer? renderer = null, double startsMs = double.PositiveInfinity)
     {
-        switch (_framePart)
+        switch (_frameSlice)
         {
             case 0:
                 if (!BeginFrame(realDelta, renderer)) return true;
-                _framePart = 1;
+                _frameSlice = 1;
                 return false;
             case 1:
                 // 3. start
-                if (RunStarts(startsMs)) _framePart = 2;
+                if (RunStarts(startsMs)) _frameSlice = 2;
                 return false;
             default:
-                _framePart = 0;
+                _frameSlice = 0;
                 FinishFrame(renderer);
                 return true;
         }
@@ -197,7 +197,7 @@ public sealed partial class Runtime
     // the starts of a frame whose step 3 was cut short: the next to run and how many were queued when it began
     private int _startsNext, _startsQueued = -1;
 
-    // true when every behaviour queued before the step has been looked at; see FramePart for the time limit
+    // true when every behaviour queued before the step has been looked at; see FrameSlice for the time limit
     private bool RunStarts(double limitMs = double.PositiveInfinity)
     {
         long since = double.IsPositiveInfinity(limitMs) ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();

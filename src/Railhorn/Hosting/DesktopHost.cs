@@ -115,7 +115,7 @@ public sealed class DesktopHost
                 // a benchmark steps the game by a fixed 1/60 s, so every run shows the same frames at any speed
                 float dt = settings.Bench || settings.Shots.Count > 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
-                // a frame made in parts under the kept picture takes no input until it is done (see SceneSwitchHold)
+                // a frame made in slices under the kept picture takes no input until it is done (see SceneSwitchHold)
                 if (!_runtime.InFrame)
                 {
                     bool wasFocused = input.Focused;
@@ -132,7 +132,7 @@ public sealed class DesktopHost
                 long t = profiler.Begin(FrameProfiler.Pass.Engine);
                 // a scene switch shows the last picture until the new scene's meshes are built (see SceneSwitchHold)
                 bool waits = hold.Waits, unseen = hold.LoadsUnseen;
-                if (unseen) hold.RunPart(_runtime, dt);
+                if (unseen) hold.RunSlice(_runtime, dt);
                 else if (!waits) _runtime.Frame(dt, renderer);
                 // a press made while the last picture is held must not land on the new scene's first frame
                 else _runtime.Input.ForgetFrameEvents();

@@ -8,8 +8,8 @@ namespace Railhorn.Desktop.Loading;
 /// <summary>
 /// Keeps the last picture of a scene on screen while the next scene is made and its meshes are built, instead
 /// of one frame that stalls on them: when a frame ends with a load asked for, its picture is kept; the next
-/// frame makes the new scene without drawing it, one part of the frame per present (see
-/// <see cref="Runtime.FramePart"/>), and the kept picture stays up (the game held still, as during any load)
+/// frame makes the new scene without drawing it, one slice of the frame per present (see
+/// <see cref="Runtime.FrameSlice"/>), and the kept picture stays up (the game held still, as during any load)
 /// until the meshes are built and uploaded, then the new scene draws from its first frame on. Never longer than
 /// <see cref="MaxHoldSeconds"/>, after which the first frame waits for what is left.
 /// </summary>
@@ -42,15 +42,15 @@ public sealed class SceneSwitchHold : IDisposable
     public bool Enabled { get; init; } = true;
 
     /// <summary>
-    /// The coming present runs the next part of the frame that makes the new scene, without drawing it, and
+    /// The coming present runs the next slice of the frame that makes the new scene, without drawing it, and
     /// shows the kept picture; no input is fed until that frame is done.
     /// </summary>
     public bool LoadsUnseen => _state is State.Kept or State.Making;
 
-    /// <summary>Runs the next part of the unseen frame; when it is done the hold waits for the meshes.</summary>
-    public void RunPart(Runtime runtime, float dt)
+    /// <summary>Runs the next slice of the unseen frame; when it is done the hold waits for the meshes.</summary>
+    public void RunSlice(Runtime runtime, float dt)
     {
-        _state = runtime.FramePart(dt, renderer: null, StartsMsPerFrame) ? State.Waiting : State.Making;
+        _state = runtime.FrameSlice(dt, renderer: null, StartsMsPerFrame) ? State.Waiting : State.Making;
     }
 
     /// <summary>The coming frame only shows the kept picture: the new scene's meshes are still being built.</summary>

@@ -79,7 +79,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_frame_run_in_parts_does_the_same_in_the_same_order_stopping_after_the_load_and_after_the_starts_or_any_start()
+    public void A_frame_run_in_slices_does_the_same_in_the_same_order_stopping_after_the_load_and_after_the_starts_or_any_start()
     {
         var whole = new List<string>();
         var wholeHost = Loading(whole);
@@ -88,15 +88,15 @@ public class FrameOrderTests
         var host = Loading(events);
         var rt = host.Runtime;
 
-        Assert.False(rt.FramePart(host.Step));
+        Assert.False(rt.FrameSlice(host.Step));
         Assert.Equal(("ui.OnEnable", true), (events[^1], rt.InFrame));
-        // with no time for more than one Start a part, one each
+        // with no time for more than one Start a slice, one each
         foreach (var next in new[] { "a.Start", "b.Start", "ui.Start" })
         {
-            Assert.False(rt.FramePart(host.Step, startsMs: 0));
+            Assert.False(rt.FrameSlice(host.Step, startsMs: 0));
             Assert.Equal(next, events[^1]);
         }
-        Assert.True(rt.FramePart(host.Step)); // the last Start ended the starts: the rest
+        Assert.True(rt.FrameSlice(host.Step)); // the last Start ended the starts: the rest
         Assert.False(rt.InFrame);
         host.Frames();
 
