@@ -14,6 +14,7 @@ namespace Railhorn.Desktop.Tests;
 /// The switch benchmark's walk, headless on the game's own scenes: it must really pass through the menus into
 /// each level and back, and the level must have been read ahead while its loading dialog showed.
 /// </summary>
+[Collection(LayoutCacheCollection.Name)]
 public class SceneWalkTests
 {
     private sealed class Watched(ISceneSource inner) : ISceneSource

@@ -43,6 +43,19 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Builds objects and leaves them asleep: no Awake, OnEnable or Start ever runs for them. For a scratch
+    /// runtime in which a host looks a scene over ahead of time (what its generators make, say), never for
+    /// the game's own.
+    /// </summary>
+    public void BuildAsleep(Action<Runtime> build)
+    {
+        bool nested = _building;
+        _building = true;
+        try { build(this); }
+        finally { _building = nested; }
+    }
+
     /// <summary>Loads a scene at once (outside a frame), as the first scene of a run.</summary>
     public void LoadFirstScene(string name)
     {

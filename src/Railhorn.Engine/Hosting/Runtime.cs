@@ -81,6 +81,45 @@ public sealed partial class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. See <see cref="Behaviour"/> for the order.</summary>
     public void Frame(float realDelta, IFrameRenderer? renderer = null)
     {
+        while (!FrameSlice(realDelta, renderer)) { }
+    }
+
+    // which slice of a frame run in slices comes next: 0 the start of a frame
+    private int _frameSlice;
+
+    /// <summary>True between the slices of a frame run by <see cref="FrameSlice"/>.</summary>
+    public bool InFrame => _frameSlice != 0;
+
+    /// <summary>
+    /// Runs the next slice of a frame, the same work in the same order as <see cref="Frame"/>: first steps 1 and 2
+    /// (the scene load), then step 3 (the starts), then the rest; true when the frame is done. A host that holds a
+    /// picture over a scene load presents between the slices, so no one present waits for the whole new scene;
+    /// it feeds no input until the frame is done. <paramref name="realDelta"/> is read by the first slice only,
+    /// <paramref name="renderer"/> by the last. The starts stop after the Start that uses up
+    /// <paramref name="startsMs"/> of real time and go on from the next one at the next call.
+    /// </summary>
+    public bool FrameSlice(float realDelta, IFrameRenderer? renderer = null, double startsMs = double.PositiveInfinity)
+    {
+        switch (_frameSlice)
+        {
+            case 0:
+                if (!BeginFrame(realDelta, renderer)) return true;
+                _frameSlice = 1;
+                return false;
+            case 1:
+                // 3. start
+                if (RunStarts(startsMs)) _frameSlice = 2;
+                return false;
+            default:
+                _frameSlice = 0;
+                FinishFrame(renderer);
+                return true;
+        }
+    }
+
+    // steps 1 and 2; false when the game is covered, and the covered frame is all done
+    private bool BeginFrame(float realDelta, IFrameRenderer? renderer)
+    {
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Tick(this, realDelta);
         if (IsSuspended)
         {
@@ -93,15 +132,19 @@ public sealed partial class Runtime
             Prefs.FlushIfDirty();
             Input.Recorder?.FrameCovered();
             Input.EndFrame();
-            return;
+            return false;
         }
         // 1. input was fed by the host before this call
         Input.Recorder?.FrameStarting(realDelta);
         Clock.Advance(realDelta);
         // 2. pending scene load
         Scenes.ProcessPending();
-        // 3. start
-        RunStarts();
+        return true;
+    }
+
+    // steps 4 to 10
+    private void FinishFrame(IFrameRenderer? renderer)
+    {
         // 4. physics, only while game time advances
         if (Clock.DeltaTime > 0f) Physics.Step();
         // 5. pointer events and key shortcuts to the UI
@@ -151,10 +194,15 @@ public sealed partial class Runtime
         if (_overlayCommands.Count > 0) renderer.DrawGui(this, _overlayCommands);
     }
 
-    private void RunStarts()
+    // the starts of a frame whose step 3 was cut short: the next to run and how many were queued when it began
+    private int _startsNext, _startsQueued = -1;
+
+    // true when every behaviour queued before the step has been looked at; see FrameSlice for the time limit
+    private bool RunStarts(double limitMs = double.PositiveInfinity)
     {
-        int n = _pendingStart.Count;
-        for (int i = 0; i < n; i++)
+        long since = double.IsPositiveInfinity(limitMs) ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        int n = _startsQueued >= 0 ? _startsQueued : _pendingStart.Count;
+        for (int i = _startsQueued >= 0 ? _startsNext : 0; i < n; i++)
         {
             var b = _pendingStart[i];
             if (b._destroyed) { b._pendingStart = false; continue; }
@@ -162,7 +210,13 @@ public sealed partial class Runtime
             b._pendingStart = false;
             b._started = true;
             SafeCall(b, "Start", static x => x.Start());
+            if (since != 0 && i + 1 < n && System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds >= limitMs)
+            {
+                (_startsNext, _startsQueued) = (i + 1, n);
+                return false;
+            }
         }
+        _startsQueued = -1;
         int w = 0;
         for (int r = 0; r < _pendingStart.Count; r++)
         {
@@ -171,5 +225,6 @@ public sealed partial class Runtime
             _pendingStart[w++] = b;
         }
         if (w < _pendingStart.Count) _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+        return true;
     }
 }

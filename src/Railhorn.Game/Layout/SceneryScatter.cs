@@ -52,17 +52,39 @@ public class SceneryScatter : Behaviour, ICheckedValues
     {
         var t = terrain!;
         t.GetComponent<TerrainBuilder>()?.EnsureBuilt();
-        var mesh = new MeshData();
-        var rng = new Random(seed);
         var line = new List<Vector3>();
+        var key = new LayoutKey(nameof(SceneryScatter));
         foreach (var r in routes)
         {
             var c = r.CentreLine;
+            key.Add(c);
             for (int i = 0; i < c.Count; i += 4) line.Add(c[i]);
         }
         transform.position = Vector3.Zero;
         transform.rotation = Quaternion.Identity;
+        // nothing grows inside a tunnel; each stands where its level puts it before the first spot is tried
+        var bores = kind == SceneryKind.Fence || count <= 0 ? new List<TunnelHill>() : Engine.FindAll<TunnelHill>().ToList();
+        foreach (var b in bores)
+        {
+            b.EnsurePlaced();
+            key.Add(b.transform.localToWorldMatrix).Add(b.clearHalfWidth).Add(b.length);
+        }
+        key.Add((int)kind).Add(count).Add(seed).Add(clearance).Add(within).Add(sizeMin).Add(sizeMax).Add(color).Add(side)
+            .Add(clusters).Add(woods).Add(clusterSpread).Add(strays).Add(bores.Count)
+            .Add(t.transform.position).Add(t.size).Add(t.resolution).Add(t.heights);
+        var mesh = LayoutCache.Make(Engine, key, () => Scatter(t, line, bores), LayoutCache.Copy);
+        var renderer = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        renderer.mesh = PrimitiveMesh.Custom;
+        renderer.meshData = mesh;
+        renderer.color = Vector4.One;
+        mesh.Version++;
+    }
 
+    /// <summary>The scenery's mesh; reads no more than the key in <see cref="Awake"/> holds, and changes nothing in the scene.</summary>
+    private MeshData Scatter(Terrain t, List<Vector3> line, List<TunnelHill> bores)
+    {
+        var mesh = new MeshData();
+        var rng = new Random(seed);
         if (kind == SceneryKind.Fence)
         {
             BuildFence(mesh, t);
@@ -81,8 +103,6 @@ public class SceneryScatter : Behaviour, ICheckedValues
                 }
                 return origin + new Vector3((float)rng.NextDouble() * t.size, 0, (float)rng.NextDouble() * t.size);
             }
-            // nothing grows inside a tunnel
-            var bores = Engine.FindAll<TunnelHill>().ToList();
             var centres = new List<Vector3>(woods);
             for (int c = 0; c < clusters; c++) centres.Add(Spot());
             int placed = 0, tries = 0;
@@ -114,11 +134,7 @@ public class SceneryScatter : Behaviour, ICheckedValues
                 placed++;
             }
         }
-        var renderer = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
-        renderer.mesh = PrimitiveMesh.Custom;
-        renderer.meshData = mesh;
-        renderer.color = Vector4.One;
-        mesh.Version++;
+        return mesh;
     }
 
     private void Add(MeshData m, Terrain ground, Vector3 p, float s, float yaw, Vector4 col, Random rng)

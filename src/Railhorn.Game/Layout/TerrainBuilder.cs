@@ -67,8 +67,18 @@ public class TerrainBuilder : Behaviour, ICheckedValues
         terrain.size = size;
         terrain.resolution = res;
         transform.position = new Vector3((minX + maxX - size) / 2, 0, (minZ + maxZ - size) / 2);
-        var heights = new float[res * res];
         float spacing = size / (res - 1);
+        var origin = transform.position;
+        var key = new LayoutKey(nameof(TerrainBuilder)).Add(samples).Add(res).Add(spacing).Add(origin).Add(baseY).Add(seed)
+            .Add(hillHeight).Add(hillScale).Add(flatHalfWidth).Add(blend).Add(margin).Add(bedDepth).Add(rim);
+        terrain.heights = LayoutCache.Make(Engine, key, () => Heights(samples, res, spacing, origin, baseY), h => (float[])h.Clone());
+        terrain.version++;
+    }
+
+    /// <summary>The grid's heights: hills from the seed, brought down to a bed along the line. Reads no more than the key holds.</summary>
+    private float[] Heights(List<Vector3> samples, int res, float spacing, Vector3 origin, float baseY)
+    {
+        var heights = new float[res * res];
 
         // bucket the line samples so each grid point looks only near itself
         float bucket = blend + flatHalfWidth + 8f;
@@ -80,7 +90,6 @@ public class TerrainBuilder : Behaviour, ICheckedValues
             list.Add(p);
         }
 
-        var origin = transform.position;
         for (int z = 0; z < res; z++)
             for (int x = 0; x < res; x++)
             {
@@ -111,8 +120,7 @@ public class TerrainBuilder : Behaviour, ICheckedValues
                 else h = natural;
                 heights[z * res + x] = h - origin.Y;
             }
-        terrain.heights = heights;
-        terrain.version++;
+        return heights;
     }
 
     private static float Smooth(float t) => t * t * (3 - 2 * t);

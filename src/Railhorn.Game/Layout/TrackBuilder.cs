@@ -81,23 +81,41 @@ public class TrackBuilder : Behaviour, ICheckedValues
         if (points.Count < 2) return;
         var start = train?.position ?? points[0];
         var heading = train?.rotation ?? MathX.LookRotation(points[1] - points[0]);
+        // the mesh is in this object's space
+        Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal);
+        var key = new LayoutKey(nameof(TrackBuilder)).Add(points).Add(start).Add(heading).Add(closed).Add(driveSpeed)
+            .Add(rotationDamping).Add(reachDistance).Add(sampleSpacing).Add(runOut).Add(runIn).Add(toLocal).Add(gauge)
+            .Add(railWidth).Add(railHeight).Add(sleeperSpacing).Add(sleeperLength).Add(sleeperWidth).Add(sleeperHeight)
+            .Add(ballastWidth).Add(ballastDepth).Add(railColor).Add(sleeperColor).Add(ballastColor);
+        var (path, meshes) = LayoutCache.Make(Engine, key, () => Lay(points, start, heading, toLocal), Copy);
+        Path.AddRange(path);
+        Meshes.AddRange(meshes);
+        Place();
+    }
+
+    /// <summary>The line and its meshes; reads no more than the key in <see cref="Build"/> holds, and changes nothing in the scene.</summary>
+    private (List<Vector3>, List<MeshData>) Lay(List<Vector3> points, Vector3 start, Quaternion heading, Matrix4x4 toLocal)
+    {
         // spacings from the scene file must not stall the build
         float spacing = MathF.Max(sampleSpacing, 0.25f);
-        Path.AddRange(Trace(points, start, heading, closed, driveSpeed, rotationDamping, reachDistance, spacing));
-        if (!closed && Path.Count >= 2 && runOut > 0f)
+        var path = Trace(points, start, heading, closed, driveSpeed, rotationDamping, reachDistance, spacing);
+        if (!closed && path.Count >= 2 && runOut > 0f)
         {
-            var dir = Vector3.Normalize(Path[^1] - Path[^2]);
-            for (float d = spacing; d <= runOut + 1e-3f; d += spacing) Path.Add(Path[^1] + dir * spacing);
+            var dir = Vector3.Normalize(path[^1] - path[^2]);
+            for (float d = spacing; d <= runOut + 1e-3f; d += spacing) path.Add(path[^1] + dir * spacing);
         }
-        if (!closed && Path.Count >= 2 && runIn > 0f)
+        if (!closed && path.Count >= 2 && runIn > 0f)
         {
             var back = -Vector3.Transform(Vector3.UnitZ, heading);
             var behind = new List<Vector3>();
-            for (float d = runIn; d >= spacing - 1e-3f; d -= spacing) behind.Add(Path[0] + back * d);
-            Path.InsertRange(0, behind);
+            for (float d = runIn; d >= spacing - 1e-3f; d -= spacing) behind.Add(path[0] + back * d);
+            path.InsertRange(0, behind);
         }
-        BuildMeshes();
+        return (path, BuildMeshes(path, toLocal));
     }
+
+    private static (List<Vector3>, List<MeshData>) Copy((List<Vector3> Path, List<MeshData> Meshes) laid) =>
+        (new List<Vector3>(laid.Path), laid.Meshes.ConvertAll(LayoutCache.Copy));
 
     /// <summary>
     /// Drives a route at a constant speed with the follower's steering, from a pose, and returns points about
@@ -141,11 +159,10 @@ public class TrackBuilder : Behaviour, ICheckedValues
         return result;
     }
 
-    private void BuildMeshes()
+    private List<MeshData> BuildMeshes(List<Vector3> path, Matrix4x4 toLocal)
     {
-        // the mesh is in this object's space
-        Matrix4x4.Invert(transform.localToWorldMatrix, out var toLocal);
-        var local = Path.Select(p => Vector3.Transform(p, toLocal)).ToList();
+        var meshes = new List<MeshData>();
+        var local = path.Select(p => Vector3.Transform(p, toLocal)).ToList();
         // a loop's last point is its first again: the bands close on themselves instead
         bool ring = closed && local.Count > 3 && Vector3.Distance(local[0], local[^1]) < 1e-3f;
         if (ring) local.RemoveAt(local.Count - 1);
@@ -159,14 +176,14 @@ public class TrackBuilder : Behaviour, ICheckedValues
         // each segment's bands take 48 corners: three solids of four faces
         const int BandCorners = 48;
         var mesh = new MeshData();
-        Meshes.Add(mesh);
+        meshes.Add(mesh);
         for (int i = 0; i < segments; i++)
         {
             if (mesh.Positions.Count + (i - from) * BandCorners > ChunkVertices)
             {
                 Bands(mesh, local, rights, ups, widen, from, i, ring: false, bedTop);
                 mesh = new MeshData();
-                Meshes.Add(mesh);
+                meshes.Add(mesh);
                 from = i;
             }
             var a = local[i];
@@ -187,7 +204,12 @@ public class TrackBuilder : Behaviour, ICheckedValues
             nextSleeper = d - len;
         }
         Bands(mesh, local, rights, ups, widen, from, segments, ring && from == 0, bedTop);
+        return meshes;
+    }
 
+    // one renderer for each piece: this object's own for the first, children for the rest
+    private void Place()
+    {
         for (int i = 0; i < Meshes.Count; i++)
         {
             var piece = gameObject.GetComponent<MeshRenderer>() is { } own && i == 0 ? own : null;

@@ -145,7 +145,7 @@ public class TunnelHill : Behaviour, ICheckedValues
         return MathF.Abs(p.X) < clearHalfWidth + margin && p.Z > -margin && p.Z < length + margin;
     }
 
-    private void EnsurePlaced()
+    internal void EnsurePlaced()
     {
         for (var t = transform; t != null; t = t.parent) t.gameObject.GetComponent<PlaceOnRoute>()?.EnsurePlaced();
     }

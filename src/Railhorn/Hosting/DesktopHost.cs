@@ -90,7 +90,7 @@ public sealed class DesktopHost
         int warmUp = settings.Bench ? settings.BenchWarmUp : WarmUpFrames;
         var stats = new FrameStats(frames ?? 100_000);
         var walk = settings.Walk ? new SceneWalk() : null;
-        var hold = new SceneSwitchHold(meshes) { Enabled = settings.Shots.Count == 0 };
+        var hold = new SceneSwitchHold(meshes, renderer.Meshes) { Enabled = settings.Shots.Count == 0 };
         try
         {
             var firstScene = building.GetAwaiter().GetResult();
@@ -118,23 +118,28 @@ public sealed class DesktopHost
                 // a benchmark steps the game by a fixed 1/60 s, so every run shows the same frames at any speed
                 float dt = settings.Bench || settings.Shots.Count > 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 UpdateSize();
-                bool wasFocused = input.Focused;
-                input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
-                if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
-                display.Frame(settings.Uncapped, renderer, input);
-                if (settings.Drive) Drive(frame);
-                walk?.BeforeFrame(_runtime, dt);
-                preloader?.Tick(_runtime);
+                // a frame made in slices under the kept picture takes no input until it is done (see SceneSwitchHold)
+                if (!_runtime.InFrame)
+                {
+                    bool wasFocused = input.Focused;
+                    input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
+                    if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
+                    display.Frame(settings.Uncapped, renderer, input);
+                    if (settings.Drive) Drive(frame);
+                    walk?.BeforeFrame(_runtime, dt);
+                    preloader?.Tick(_runtime);
+                }
 
                 Raylib.BeginDrawing();
                 BeginScreenSpace();
                 long t = profiler.Begin(FrameProfiler.Pass.Engine);
                 // a scene switch shows the last picture until the new scene's meshes are built (see SceneSwitchHold)
-                bool waits = hold.Waits;
-                if (!waits) _runtime.Frame(dt, hold.LoadsUnseen ? null : renderer);
+                bool waits = hold.Waits, unseen = hold.LoadsUnseen;
+                if (unseen) hold.RunSlice(_runtime, dt);
+                else if (!waits) _runtime.Frame(dt, renderer);
                 // a press made while the last picture is held must not land on the new scene's first frame
                 else _runtime.Input.ForgetFrameEvents();
-                if (waits || hold.LoadsUnseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
+                if (waits || unseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
                 frame++;

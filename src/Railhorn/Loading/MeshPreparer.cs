@@ -2,6 +2,7 @@ using Railhorn.Desktop.Rendering.World;
 using Railhorn.Desktop.Rendering.Screen;
 using Railhorn.Desktop.Rendering;
 using Railhorn.Engine.Hosting;
+using System.Diagnostics;
 using Railhorn.Engine.World;
 
 namespace Railhorn.Desktop.Loading;
@@ -65,6 +66,42 @@ public sealed class MeshPreparer
                 return true;
             }
         }
+    }
+
+    /// <summary>
+    /// Hands what is built to <paramref name="cache"/>, which uploads it as its first draw would, until
+    /// <paramref name="budgetMs"/> has gone; true when everything the last <see cref="Prepare"/> started is
+    /// uploaded. Call on the drawing thread, between frames.
+    /// </summary>
+    public bool Upload(MeshCache cache, double budgetMs)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            MeshData? mesh = null;
+            Terrain? terrain = null;
+            bool left = false;
+            lock (_gate)
+            {
+                foreach (var (data, job) in _meshes)
+                {
+                    left = true;
+                    if (job.Work.IsCompleted) { mesh = data; break; }
+                }
+                if (mesh == null)
+                    foreach (var (t, job) in _terrains)
+                    {
+                        left = true;
+                        if (job.Work.IsCompleted) { terrain = t; break; }
+                    }
+            }
+            if (!left) return true;
+            // the cache takes the entry (see TakeChunks, TakeTerrain), so each goes once
+            if (mesh != null) cache.Custom(mesh);
+            else if (terrain != null) cache.Terrain(terrain);
+            else return false;
+        }
+        lock (_gate) return _meshes.Count == 0 && _terrains.Count == 0;
     }
 
     /// <summary>The pieces prepared for this mesh as it is now (waiting for them if need be), or null.</summary>

@@ -24,10 +24,9 @@ public class FrameOrderTests
         public void Named() => Events.Add($"{Id}.Named");
     }
 
-    [Fact]
-    public void One_frame_runs_every_step_in_the_documented_order()
+    // three recorders, one a trigger on a body, one a button, in a scene whose load is asked for with a press made
+    private static HeadlessHost Loading(List<string> events)
     {
-        var events = new List<string>();
         var source = new CodeSceneSource().Add("s", rt =>
         {
             var a = rt.CreateObject("A");
@@ -47,6 +46,14 @@ public class FrameOrderTests
         var host = new HeadlessHost(source);
         host.Runtime.Scenes.LoadScene("s"); // loads at the start of the next frame
         host.Runtime.Input.PointerDown(new Vector2(960, 540));
+        return host;
+    }
+
+    [Fact]
+    public void One_frame_runs_every_step_in_the_documented_order()
+    {
+        var events = new List<string>();
+        var host = Loading(events);
         host.Frames();
 
         Assert.Equal(new[]
@@ -69,6 +76,32 @@ public class FrameOrderTests
         host.Frames();
         Assert.Equal("a.OnDestroy", events[^1]);
         Assert.Null(host.Runtime.Find("A"));
+    }
+
+    [Fact]
+    public void A_frame_run_in_slices_does_the_same_in_the_same_order_stopping_after_the_load_and_after_the_starts_or_any_start()
+    {
+        var whole = new List<string>();
+        var wholeHost = Loading(whole);
+        wholeHost.Frames(2);
+        var events = new List<string>();
+        var host = Loading(events);
+        var rt = host.Runtime;
+
+        Assert.False(rt.FrameSlice(host.Step));
+        Assert.Equal(("ui.OnEnable", true), (events[^1], rt.InFrame));
+        // with no time for more than one Start a slice, one each
+        foreach (var next in new[] { "a.Start", "b.Start", "ui.Start" })
+        {
+            Assert.False(rt.FrameSlice(host.Step, startsMs: 0));
+            Assert.Equal(next, events[^1]);
+        }
+        Assert.True(rt.FrameSlice(host.Step)); // the last Start ended the starts: the rest
+        Assert.False(rt.InFrame);
+        host.Frames();
+
+        Assert.Equal(whole, events);
+        Assert.Equal(wholeHost.Runtime.Clock.Time, rt.Clock.Time);
     }
 
     [Fact]
