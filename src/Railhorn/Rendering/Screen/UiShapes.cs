@@ -1,0 +1,159 @@
+using Raylib_cs;
+
+namespace Railhorn.Desktop.Rendering.Screen;
+
+/// <summary>
+/// Plain panels and outlines as triangles on the white texture: a rounded rectangle is one convex outline
+/// fanned from a corner, with no more segments per corner than keep the curve within a fifth of a pixel of
+/// the circle.
+/// </summary>
+public static class UiShapes
+{
+    public const int MaxSegments = 24;
+    private const float Tolerance = 0.2f;
+
+    // unit quarter-circle points per segment count, from angle 0 to 90 degrees
+    private static readonly float[][] s_cos = new float[MaxSegments + 1][];
+    private static readonly float[][] s_sin = new float[MaxSegments + 1][];
+
+    static UiShapes()
+    {
+        for (int s = 1; s <= MaxSegments; s++)
+        {
+            s_cos[s] = new float[s + 1];
+            s_sin[s] = new float[s + 1];
+            for (int k = 0; k <= s; k++)
+            {
+                double a = Math.PI / 2 * k / s;
+                s_cos[s][k] = (float)Math.Cos(a);
+                s_sin[s][k] = (float)Math.Sin(a);
+            }
+        }
+    }
+
+    /// <summary>Segments per quarter circle so that the chords stray from a circle of this radius by at most the tolerance.</summary>
+    public static int Segments(float radius)
+    {
+        if (radius <= Tolerance) return 1;
+        double half = Math.Acos(1.0 - Tolerance / radius);
+        return Math.Clamp((int)Math.Ceiling(Math.PI / 4 / half), 2, MaxSegments);
+    }
+
+    /// <summary>A filled panel, rounded when radius (pixels) is above half a pixel.</summary>
+    public static void Panel(UiBatch batch, Rectangle r, float radius, Color color) => Panel(batch, r, radius, float.PositiveInfinity, color);
+
+    /// <summary>A filled panel with everything right of clipRight (pixels) left out.</summary>
+    public static void Panel(UiBatch batch, Rectangle r, float radius, float clipRight, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
+        uint c = UiBatch.Pack(color);
+        float right = MathF.Min(r.X + r.Width, clipRight);
+        if (right <= r.X) return;
+        batch.Open(batch.White);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
+        if (radius <= 0.5f) batch.Quad(r.X, r.Y, right, r.Y + r.Height, 0f, 0f, 1f, 1f, c);
+        else
+        {
+            int s = Segments(radius);
+            Span<float> xs = stackalloc float[4 * (MaxSegments + 1) + 2];
+            Span<float> ys = stackalloc float[4 * (MaxSegments + 1) + 2];
+            int n = Outline(r, radius, s, xs, ys);
+            if (right < r.X + r.Width) n = ClipRight(xs, ys, n, right);
+            for (int k = 1; k + 1 < n; k++) batch.Triangle(xs[0], ys[0], xs[k], ys[k], xs[k + 1], ys[k + 1], c);
+        }
+        batch.Close();
+    }
+
+    /// <summary>A line of the given thickness just inside the panel's edge.</summary>
+    public static void Outline(UiBatch batch, Rectangle r, float radius, float thickness, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0 || thickness <= 0f) return;
+        uint c = UiBatch.Pack(color);
+        if (radius <= 0.5f)
+        {
+            batch.Open(batch.White);
+            float x1 = r.X + r.Width, y1 = r.Y + r.Height;
+            batch.Quad(r.X, r.Y, x1, r.Y + thickness, 0f, 0f, 1f, 1f, c);
+            batch.Quad(r.X, y1 - thickness, x1, y1, 0f, 0f, 1f, 1f, c);
+            batch.Quad(r.X, r.Y + thickness, r.X + thickness, y1 - thickness, 0f, 0f, 1f, 1f, c);
+            batch.Quad(x1 - thickness, r.Y + thickness, x1, y1 - thickness, 0f, 0f, 1f, 1f, c);
+            batch.Close();
+            return;
+        }
+        var inner = new Rectangle(r.X + thickness, r.Y + thickness, r.Width - 2 * thickness, r.Height - 2 * thickness);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        Ring(batch, inner, MathF.Max(radius - thickness, 0.5f), thickness, color);
+    }
+
+    /// <summary>A rounded band of the given thickness around the outside of a rectangle whose corners round by radius.</summary>
+    public static void Ring(UiBatch batch, Rectangle inner, float radius, float thickness, Color color)
+    {
+        if (inner.Width <= 0 || inner.Height <= 0 || color.A == 0 || thickness <= 0f) return;
+        uint c = UiBatch.Pack(color);
+        radius = Math.Clamp(radius, 0.5f, MathF.Min(inner.Width, inner.Height) / 2f);
+        var outer = new Rectangle(inner.X - thickness, inner.Y - thickness, inner.Width + 2 * thickness, inner.Height + 2 * thickness);
+        int s = Segments(radius + thickness);
+        Span<float> ix = stackalloc float[4 * (MaxSegments + 1)];
+        Span<float> iy = stackalloc float[4 * (MaxSegments + 1)];
+        Span<float> ox = stackalloc float[4 * (MaxSegments + 1)];
+        Span<float> oy = stackalloc float[4 * (MaxSegments + 1)];
+        int n = Outline(inner, radius, s, ix, iy);
+        Outline(outer, radius + thickness, s, ox, oy);
+        if (thickness <= 1f)
+        {
+            // a line this thin has always been drawn as one-pixel lines along the outer edge
+            batch.Open(batch.White, lines: true);
+            for (int k = 0; k < n; k++)
+            {
+                int j = k + 1 == n ? 0 : k + 1;
+                batch.Line(ox[k], oy[k], ox[j], oy[j], c);
+            }
+            batch.Close();
+            return;
+        }
+        batch.Open(batch.White);
+        for (int k = 0; k < n; k++)
+        {
+            int j = k + 1 == n ? 0 : k + 1;
+            batch.Triangle(ix[k], iy[k], ox[k], oy[k], ox[j], oy[j], c);
+            batch.Triangle(ix[k], iy[k], ox[j], oy[j], ix[j], iy[j], c);
+        }
+        batch.Close();
+    }
+
+    /// <summary>The corners' points clockwise on screen (y down), starting at the top-left corner's left end.</summary>
+    private static int Outline(Rectangle r, float radius, int s, Span<float> xs, Span<float> ys)
+    {
+        var cos = s_cos[s];
+        var sin = s_sin[s];
+        float l = r.X + radius, t = r.Y + radius, rr = r.X + r.Width - radius, b = r.Y + r.Height - radius;
+        int n = 0;
+        for (int k = 0; k <= s; k++) { xs[n] = l - radius * cos[k]; ys[n++] = t - radius * sin[k]; }
+        for (int k = 0; k <= s; k++) { xs[n] = rr + radius * sin[k]; ys[n++] = t - radius * cos[k]; }
+        for (int k = 0; k <= s; k++) { xs[n] = rr + radius * cos[k]; ys[n++] = b + radius * sin[k]; }
+        for (int k = 0; k <= s; k++) { xs[n] = l - radius * sin[k]; ys[n++] = b + radius * cos[k]; }
+        return n;
+    }
+
+    /// <summary>Cuts a convex outline at x = right, keeping the left part; returns its point count.</summary>
+    private static int ClipRight(Span<float> xs, Span<float> ys, int n, float right)
+    {
+        Span<float> cx = stackalloc float[xs.Length];
+        Span<float> cy = stackalloc float[ys.Length];
+        int m = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int j = k + 1 == n ? 0 : k + 1;
+            bool inK = xs[k] <= right, inJ = xs[j] <= right;
+            if (inK) { cx[m] = xs[k]; cy[m++] = ys[k]; }
+            if (inK != inJ && m < cx.Length)
+            {
+                float f = (right - xs[k]) / (xs[j] - xs[k]);
+                cx[m] = right; cy[m++] = ys[k] + f * (ys[j] - ys[k]);
+            }
+        }
+        cx[..m].CopyTo(xs);
+        cy[..m].CopyTo(ys);
+        return m;
+    }
+}
