@@ -78,6 +78,9 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         long t = _profiler.Begin(FrameProfiler.Pass.Gui);
         _gui.Draw(commands, runtime.ScreenWidth, runtime.ScreenHeight);
         _profiler.End(FrameProfiler.Pass.Gui, t);
+        var (calls, triangles) = _batchDrawer.TakeCounts();
+        _profiler.Count(FrameProfiler.Counter.UiDraws, calls);
+        _profiler.Count(FrameProfiler.Counter.UiTriangles, triangles);
     }
 
     public void Dispose()

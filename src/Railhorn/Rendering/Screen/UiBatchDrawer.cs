@@ -69,15 +69,15 @@ public sealed unsafe class UiBatchDrawer : IDisposable
 
     public bool CanVeil => _valid;
 
-    /// <summary>Draw calls made since the counter was last read.</summary>
-    public int TakeCalls()
+    /// <summary>Draw calls and triangles sent since the counters were last read.</summary>
+    public (int calls, int triangles) TakeCounts()
     {
-        int n = _calls;
-        _calls = 0;
-        return n;
+        var counts = (_calls, _triangles);
+        _calls = _triangles = 0;
+        return counts;
     }
 
-    private int _calls;
+    private int _calls, _triangles;
 
     /// <summary>Plans the batch and draws it over a screen of that size in pixels, with that veil for its veiled calls.</summary>
     public void Draw(UiBatch batch, int screenWidth, int screenHeight, Vector4 veil)
@@ -89,6 +89,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         // whatever Raylib still holds was given first
         Rlgl.DrawRenderBatchActive();
         _calls += calls.Count;
+        for (int i = 0; i < calls.Count; i++) if (!calls[i].Lines) _triangles += calls[i].Count / 3;
         if (!_valid) { DrawThroughRaylib(batch); return; }
 
         int slot = _next;
