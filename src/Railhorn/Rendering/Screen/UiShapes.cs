@@ -3,9 +3,8 @@ using Raylib_cs;
 namespace Railhorn.Desktop.Rendering.Screen;
 
 /// <summary>
-/// Plain panels and outlines as triangles on the white texture: a rounded rectangle is one convex outline
-/// fanned from a corner, with no more segments per corner than keep the curve within a fifth of a pixel of
-/// the circle.
+/// Plain panels and outlines as triangles on the white texture, with no more segments per rounded corner than
+/// keep the curve within a fifth of a pixel of the circle.
 /// </summary>
 public static class UiShapes
 {
@@ -47,21 +46,68 @@ public static class UiShapes
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
         uint c = UiBatch.Pack(color);
-        float right = MathF.Min(r.X + r.Width, clipRight);
-        if (right <= r.X) return;
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float cut = MathF.Min(x1, clipRight);
+        if (cut <= x0) return;
         batch.Open(batch.White);
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
-        if (radius <= 0.5f) batch.Quad(r.X, r.Y, right, r.Y + r.Height, 0f, 0f, 1f, 1f, c);
+        if (radius <= 0.5f) batch.Quad(x0, y0, cut, y1, 0f, 0f, 1f, 1f, c);
         else
         {
+            // the bulk as three upright bands and each corner as a small fan: long thin triangles across the
+            // panel would cost the rasteriser far more than their area
+            float l = x0 + radius, t = y0 + radius, rr = x1 - radius, b = y1 - radius;
+            batch.Quad(x0, t, cut, b, 0f, 0f, 1f, 1f, c);
+            if (rr > l && cut > l)
+            {
+                float right = MathF.Min(rr, cut);
+                batch.Quad(l, y0, right, t, 0f, 0f, 1f, 1f, c);
+                batch.Quad(l, b, right, y1, 0f, 0f, 1f, 1f, c);
+            }
             int s = Segments(radius);
-            Span<float> xs = stackalloc float[4 * (MaxSegments + 1) + 2];
-            Span<float> ys = stackalloc float[4 * (MaxSegments + 1) + 2];
-            int n = Outline(r, radius, s, xs, ys);
-            if (right < r.X + r.Width) n = ClipRight(xs, ys, n, right);
-            for (int k = 1; k + 1 < n; k++) batch.Triangle(xs[0], ys[0], xs[k], ys[k], xs[k + 1], ys[k + 1], c);
+            Corner(batch, l, t, -1f, -1f, radius, s, cut, c);
+            Corner(batch, rr, t, 1f, -1f, radius, s, cut, c);
+            Corner(batch, rr, b, 1f, 1f, radius, s, cut, c);
+            Corner(batch, l, b, -1f, 1f, radius, s, cut, c);
         }
         batch.Close();
+    }
+
+    /// <summary>A quarter disc about (cx, cy) towards (dx, dy), cut at x = cut.</summary>
+    private static void Corner(UiBatch batch, float cx, float cy, float dx, float dy, float radius, int s, float cut, uint c)
+    {
+        if ((dx < 0f ? cx - radius : cx) >= cut) return;
+        var cos = s_cos[s];
+        var sin = s_sin[s];
+        for (int k = 0; k < s; k++)
+        {
+            float ax = cx + dx * radius * cos[k], ay = cy + dy * radius * sin[k];
+            float bx = cx + dx * radius * cos[k + 1], by = cy + dy * radius * sin[k + 1];
+            if (ax <= cut && bx <= cut) batch.Triangle(cx, cy, ax, ay, bx, by, c);
+            else ClippedTriangle(batch, cx, cy, ax, ay, bx, by, cut, c);
+        }
+    }
+
+    /// <summary>The part of a triangle left of x = cut.</summary>
+    private static void ClippedTriangle(UiBatch batch, float x0, float y0, float x1, float y1, float x2, float y2, float cut, uint c)
+    {
+        Span<float> px = stackalloc float[4];
+        Span<float> py = stackalloc float[4];
+        int n = 0;
+        ReadOnlySpan<float> xs = stackalloc float[3] { x0, x1, x2 };
+        ReadOnlySpan<float> ys = stackalloc float[3] { y0, y1, y2 };
+        for (int k = 0; k < 3; k++)
+        {
+            int j = k == 2 ? 0 : k + 1;
+            bool inK = xs[k] <= cut, inJ = xs[j] <= cut;
+            if (inK) { px[n] = xs[k]; py[n++] = ys[k]; }
+            if (inK != inJ)
+            {
+                float f = (cut - xs[k]) / (xs[j] - xs[k]);
+                px[n] = cut; py[n++] = ys[k] + f * (ys[j] - ys[k]);
+            }
+        }
+        for (int k = 1; k + 1 < n; k++) batch.Triangle(px[0], py[0], px[k], py[k], px[k + 1], py[k + 1], c);
     }
 
     /// <summary>A line of the given thickness just inside the panel's edge.</summary>
@@ -133,27 +179,5 @@ public static class UiShapes
         for (int k = 0; k <= s; k++) { xs[n] = rr + radius * cos[k]; ys[n++] = b + radius * sin[k]; }
         for (int k = 0; k <= s; k++) { xs[n] = l - radius * sin[k]; ys[n++] = b + radius * cos[k]; }
         return n;
-    }
-
-    /// <summary>Cuts a convex outline at x = right, keeping the left part; returns its point count.</summary>
-    private static int ClipRight(Span<float> xs, Span<float> ys, int n, float right)
-    {
-        Span<float> cx = stackalloc float[xs.Length];
-        Span<float> cy = stackalloc float[ys.Length];
-        int m = 0;
-        for (int k = 0; k < n; k++)
-        {
-            int j = k + 1 == n ? 0 : k + 1;
-            bool inK = xs[k] <= right, inJ = xs[j] <= right;
-            if (inK) { cx[m] = xs[k]; cy[m++] = ys[k]; }
-            if (inK != inJ && m < cx.Length)
-            {
-                float f = (right - xs[k]) / (xs[j] - xs[k]);
-                cx[m] = right; cy[m++] = ys[k] + f * (ys[j] - ys[k]);
-            }
-        }
-        cx[..m].CopyTo(xs);
-        cy[..m].CopyTo(ys);
-        return m;
     }
 }
