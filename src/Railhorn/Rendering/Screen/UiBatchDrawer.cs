@@ -27,7 +27,9 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    // the veil's mix keeps the software renderer off its fast path for plain blending, so only calls under a
+    // veil pay for it; plain shapes sample no texture at all
+    private const string VeiledSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -41,26 +43,64 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         }
         """;
 
+    private const string TexturedSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    private const string FlatSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly struct Program
+    {
+        public readonly Shader Shader;
+        public readonly int Screen, Veil;
+
+        public Program(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            Screen = Raylib.GetShaderLocation(Shader, "screen");
+            Veil = Raylib.GetShaderLocation(Shader, "veil");
+        }
+
+        // Raylib hands back its default shader when ours does not build
+        public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    }
+
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlLines = 0x0001, GlTriangles = 0x0004;
     // Raylib draws vertex arrays as triangles only; the thin outlines are lines
     private static readonly delegate* unmanaged<int, int, int, void> s_drawArrays = GlFunctions.Find<int, int, int>("glDrawArrays");
     // an upload never rewrites a buffer the renderer may still be reading in the same frame
     private const int Buffers = 3;
 
-    private readonly Shader _shader;
+    private readonly Program _veiled, _textured, _flat;
     private readonly bool _valid;
-    private readonly int _screen, _veil;
     private readonly uint[] _vao = new uint[Buffers], _vbo = new uint[Buffers];
     private readonly int[] _capacity = new int[Buffers];
     private int _next;
+    private static readonly string? s_xp = Environment.GetEnvironmentVariable("XP2");
 
     public UiBatchDrawer()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        // Raylib hands back its default shader when ours does not build
-        _valid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() && s_drawArrays != null;
-        _screen = Raylib.GetShaderLocation(_shader, "screen");
-        _veil = Raylib.GetShaderLocation(_shader, "veil");
+        _veiled = new Program(VeiledSource);
+        _textured = new Program(TexturedSource);
+        _flat = new Program(FlatSource);
+        _valid = _veiled.Valid && _textured.Valid && _flat.Valid && s_drawArrays != null;
         White = Rlgl.GetTextureIdDefault();
     }
 
@@ -99,24 +139,23 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         fixed (UiBatch.Vertex* data = vertices)
             Rlgl.UpdateVertexBuffer(_vbo[slot], data, vertices.Length * UiBatch.Vertex.Stride, 0);
 
-        Rlgl.EnableShader(_shader.Id);
         var screen = new Vector2(screenWidth, screenHeight);
-        Rlgl.SetUniform(_screen, &screen, (int)ShaderUniformDataType.Vec2, 1);
-        var none = Vector4.Zero;
-        bool veiled = false;
-        Rlgl.SetUniform(_veil, &none, (int)ShaderUniformDataType.Vec4, 1);
+        uint current = 0;
         Rlgl.EnableVertexArray(_vao[slot]);
         Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (call.Veiled != veiled)
+            ref readonly var program = ref call.Veiled || s_xp == "one" ? ref _veiled : ref call.Texture == White ? ref _flat : ref _textured;
+            if (program.Shader.Id != current)
             {
-                veiled = call.Veiled;
-                var v = veiled ? veil : Vector4.Zero;
-                Rlgl.SetUniform(_veil, &v, (int)ShaderUniformDataType.Vec4, 1);
+                current = program.Shader.Id;
+                Rlgl.EnableShader(current);
+                Rlgl.SetUniform(program.Screen, &screen, (int)ShaderUniformDataType.Vec2, 1);
+                var v = call.Veiled ? veil : Vector4.Zero;
+                if (program.Veil >= 0) Rlgl.SetUniform(program.Veil, &v, (int)ShaderUniformDataType.Vec4, 1);
             }
-            Rlgl.EnableTexture(call.Texture);
+            if (program.Shader.Id != _flat.Shader.Id) Rlgl.EnableTexture(call.Texture);
             s_drawArrays(call.Lines ? GlLines : GlTriangles, call.Start, call.Count);
         }
         Rlgl.DisableTexture();
@@ -146,7 +185,8 @@ public sealed unsafe class UiBatchDrawer : IDisposable
 
     private void Attribute(string name, int size, int type, bool normalized, int offset)
     {
-        int location = Raylib.GetShaderLocationAttrib(_shader, name);
+        // Raylib binds the same attribute locations in every program it links
+        int location = Raylib.GetShaderLocationAttrib(_veiled.Shader, name);
         if (location < 0) return;
         Rlgl.SetVertexAttribute((uint)location, size, type, normalized, UiBatch.Vertex.Stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
@@ -181,6 +221,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
             Rlgl.UnloadVertexBuffer(_vbo[i]);
             Rlgl.UnloadVertexArray(_vao[i]);
         }
-        if (_valid) Raylib.UnloadShader(_shader);
+        foreach (var p in new[] { _veiled, _textured, _flat })
+            if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }
