@@ -15,12 +15,18 @@ public sealed class UiBatch
     [StructLayout(LayoutKind.Sequential)]
     public struct Vertex
     {
+        /// <summary>Position in pixels; texture coordinates, or on a rounded shape the offset from its centre.</summary>
         public float X, Y, U, V;
         /// <summary>Red, green, blue, alpha bytes, in that order in memory.</summary>
         public uint Color;
+        /// <summary>A rounded shape's half width and height, corner radius and band (0: filled) in pixels.</summary>
+        public float HalfWidth, HalfHeight, Radius, Band;
 
-        public const int Stride = 20;
+        public const int Stride = 36;
     }
+
+    // far outside any screen: a plain triangle is wholly inside its "shape"
+    private const float Unbounded = 1e6f;
 
     /// <summary>One draw call: a texture and a run of the planned vertices, as triangles or as one-pixel lines.</summary>
     public readonly record struct Call(uint Texture, bool Veiled, bool Lines, int Start, int Count);
@@ -53,6 +59,12 @@ public sealed class UiBatch
 
     /// <summary>The texture of plain shapes: white everywhere.</summary>
     public uint White { get; set; } = 1;
+
+    /// <summary>
+    /// True when whoever draws the batch cuts rounded shapes out of their quads per pixel
+    /// (<see cref="RoundedQuad"/>); otherwise corners are drawn as fans of triangles.
+    /// </summary>
+    public bool RoundsPerPixel { get; set; }
 
     /// <summary>Items opened from now on are under the veil (drawn with its colour mixed in).</summary>
     public bool Veiled { get; set; }
@@ -122,6 +134,21 @@ public sealed class UiBatch
         Put(x1, y0, u1, v0, color);
     }
 
+    /// <summary>
+    /// The part of the rectangle x0..x1, y0..y1 that lies inside a rounded box about (cx, cy) (or, with a band,
+    /// within that distance of its edge), as one quad whose pixels are kept or left out as they are drawn.
+    /// </summary>
+    public void RoundedQuad(float x0, float y0, float x1, float y1, float cx, float cy, float halfWidth, float halfHeight, float radius, float band, uint color)
+    {
+        int at = _vertexCount;
+        Quad(x0, y0, x1, y1, x0 - cx, y0 - cy, x1 - cx, y1 - cy, color);
+        for (int i = at; i < _vertexCount; i++)
+        {
+            ref var v = ref _vertices[i];
+            v.HalfWidth = halfWidth; v.HalfHeight = halfHeight; v.Radius = radius; v.Band = band;
+        }
+    }
+
     public static uint Pack(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
     private void Reserve(int n)
@@ -134,6 +161,7 @@ public sealed class UiBatch
     {
         ref var p = ref _vertices[_vertexCount++];
         p.X = x; p.Y = y; p.U = u; p.V = v; p.Color = color;
+        p.HalfWidth = Unbounded; p.HalfHeight = Unbounded; p.Radius = 0f; p.Band = 0f;
     }
 
     /// <summary>The draw calls of the last <see cref="Plan"/>, in order.</summary>

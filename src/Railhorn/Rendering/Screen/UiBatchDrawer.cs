@@ -16,13 +16,16 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         in vec2 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        in vec4 vertexTangent; // a rounded shape: half width, half height, radius, band
         uniform vec2 screen; // width, height in pixels
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec4 fragShape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragShape = vertexTangent;
             gl_Position = vec4(vertexPosition.x / screen.x * 2.0 - 1.0, 1.0 - vertexPosition.y / screen.y * 2.0, 0.0, 1.0);
         }
         """;
@@ -55,14 +58,20 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         }
         """;
 
-    private const string FlatSource = """
+    // a pixel is kept when its centre lies inside the rounded box (and, for a band, within it of the edge)
+    private const string ShapeSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec4 fragShape;
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor;
+            vec2 q = abs(fragTexCoord) - fragShape.xy + fragShape.z;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+            if (d > 0.0 || (fragShape.w > 0.0 && d <= -fragShape.w)) discard;
+            finalColor = VEIL;
         }
         """;
 
@@ -71,9 +80,10 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         public readonly Shader Shader;
         public readonly int Screen, Veil;
 
-        public Program(string fragment)
+        public Program(string fragment, bool veiled = false)
         {
-            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+            Shader = Raylib.LoadShaderFromMemory(VertexSource,
+                fragment.Replace("VEIL", veiled ? "vec4(mix(fragColor.rgb, veil.rgb, veil.a), fragColor.a)" : "fragColor"));
             Screen = Raylib.GetShaderLocation(Shader, "screen");
             Veil = Raylib.GetShaderLocation(Shader, "veil");
         }
@@ -88,23 +98,23 @@ public sealed unsafe class UiBatchDrawer : IDisposable
     // an upload never rewrites a buffer the renderer may still be reading in the same frame
     private const int Buffers = 3;
 
-    private readonly Program _veiled, _textured, _flat;
+    private readonly Program _veiled, _textured, _shape, _veiledShape;
     private readonly bool _valid;
     private readonly uint[] _vao = new uint[Buffers], _vbo = new uint[Buffers];
     private readonly int[] _capacity = new int[Buffers];
     private int _next;
-    private static readonly string? s_xp = Environment.GetEnvironmentVariable("XP2");
 
     public UiBatchDrawer()
     {
         _veiled = new Program(VeiledSource);
         _textured = new Program(TexturedSource);
-        _flat = new Program(FlatSource);
-        _valid = _veiled.Valid && _textured.Valid && _flat.Valid && s_drawArrays != null;
+        _shape = new Program(ShapeSource);
+        _veiledShape = new Program(ShapeSource, veiled: true);
+        _valid = _veiled.Valid && _textured.Valid && _shape.Valid && _veiledShape.Valid && s_drawArrays != null;
         White = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>Raylib's white texture, the one plain shapes are drawn with.</summary>
+    /// <summary>Raylib's white texture: calls on it are plain shapes, drawn without sampling it.</summary>
     public uint White { get; }
 
     public bool CanVeil => _valid;
@@ -146,7 +156,8 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            ref readonly var program = ref call.Veiled || s_xp == "one" ? ref _veiled : ref call.Texture == White ? ref _flat : ref _textured;
+            bool shape = call.Texture == White;
+            ref readonly var program = ref shape ? ref (call.Veiled ? ref _veiledShape : ref _shape) : ref (call.Veiled ? ref _veiled : ref _textured);
             if (program.Shader.Id != current)
             {
                 current = program.Shader.Id;
@@ -155,7 +166,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
                 var v = call.Veiled ? veil : Vector4.Zero;
                 if (program.Veil >= 0) Rlgl.SetUniform(program.Veil, &v, (int)ShaderUniformDataType.Vec4, 1);
             }
-            if (program.Shader.Id != _flat.Shader.Id) Rlgl.EnableTexture(call.Texture);
+            if (!shape) Rlgl.EnableTexture(call.Texture);
             s_drawArrays(call.Lines ? GlLines : GlTriangles, call.Start, call.Count);
         }
         Rlgl.DisableTexture();
@@ -180,13 +191,14 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         Attribute("vertexPosition", 2, GlFloat, false, 0);
         Attribute("vertexTexCoord", 2, GlFloat, false, 8);
         Attribute("vertexColor", 4, GlUnsignedByte, true, 16);
+        Attribute("vertexTangent", 4, GlFloat, false, 20);
         Rlgl.DisableVertexArray();
     }
 
     private void Attribute(string name, int size, int type, bool normalized, int offset)
     {
         // Raylib binds the same attribute locations in every program it links
-        int location = Raylib.GetShaderLocationAttrib(_veiled.Shader, name);
+        int location = Raylib.GetShaderLocationAttrib(_shape.Shader, name);
         if (location < 0) return;
         Rlgl.SetVertexAttribute((uint)location, size, type, normalized, UiBatch.Vertex.Stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
@@ -221,7 +233,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
             Rlgl.UnloadVertexBuffer(_vbo[i]);
             Rlgl.UnloadVertexArray(_vao[i]);
         }
-        foreach (var p in new[] { _veiled, _textured, _flat })
+        foreach (var p in new[] { _veiled, _textured, _shape, _veiledShape })
             if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace Railhorn.Desktop.Rendering.Screen;
 
 /// <summary>
-/// Plain panels and outlines as triangles on the white texture, with no more segments per rounded corner than
-/// keep the curve within a fifth of a pixel of the circle.
+/// Plain panels and outlines on the white texture. Rounded ones are one quad each where the drawer cuts the
+/// corners per pixel (a rounded panel as triangles is dozens of them, and on the software renderer each
+/// costs far more than its few pixels); otherwise triangles, with no more segments per corner than keep the
+/// curve within a fifth of a pixel of the circle. Outlines one pixel thin stay lines, as they always were.
 /// </summary>
 public static class UiShapes
 {
@@ -52,6 +54,8 @@ public static class UiShapes
         batch.Open(batch.White);
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
         if (radius <= 0.5f) batch.Quad(x0, y0, cut, y1, 0f, 0f, 1f, 1f, c);
+        else if (batch.RoundsPerPixel)
+            batch.RoundedQuad(x0, y0, cut, y1, (x0 + x1) / 2f, (y0 + y1) / 2f, r.Width / 2f, r.Height / 2f, radius, 0f, c);
         else
         {
             // the bulk as three upright bands and each corner as a small fan: long thin triangles across the
@@ -158,6 +162,13 @@ public static class UiShapes
             return;
         }
         batch.Open(batch.White);
+        if (batch.RoundsPerPixel)
+        {
+            batch.RoundedQuad(outer.X, outer.Y, outer.X + outer.Width, outer.Y + outer.Height, outer.X + outer.Width / 2f, outer.Y + outer.Height / 2f,
+                outer.Width / 2f, outer.Height / 2f, radius + thickness, thickness, c);
+            batch.Close();
+            return;
+        }
         for (int k = 0; k < n; k++)
         {
             int j = k + 1 == n ? 0 : k + 1;
