@@ -87,7 +87,7 @@ public static class UiShapes
         {
             float ax = cx + dx * radius * cos[k], ay = cy + dy * radius * sin[k];
             float bx = cx + dx * radius * cos[k + 1], by = cy + dy * radius * sin[k + 1];
-            if (ax <= cut && bx <= cut) batch.Triangle(cx, cy, ax, ay, bx, by, c);
+            if (cx <= cut && ax <= cut && bx <= cut) batch.Triangle(cx, cy, ax, ay, bx, by, c);
             else ClippedTriangle(batch, cx, cy, ax, ay, bx, by, cut, c);
         }
     }
