@@ -35,7 +35,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _pictures = new PictureLibrary(contentRoot, log);
         _batchDrawer = new UiBatchDrawer();
         // the UI and the GUI are drawn one after the other: one batch serves both
-        var batch = new UiBatch { White = _batchDrawer.White, RoundsPerPixel = _batchDrawer.CanVeil };
+        var batch = new UiBatch { White = _batchDrawer.White, RoundsPerPixel = _batchDrawer.CanVeil && !_batchDrawer.Multisampled };
         var text = new TextDrawer(_fonts) { Batch = batch };
         _vignette = new VignetteLayer();
         _ui = new UiRenderer(_pictures, text, _vignette, batch, _batchDrawer);

@@ -70,7 +70,8 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         {
             vec2 q = abs(fragTexCoord) - fragShape.xy + fragShape.z;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
-            if (d > 0.0 || (fragShape.w > 0.0 && d <= -fragShape.w)) discard;
+            // the quad's own edges settle the straight sides: a centre exactly on one is not cut by rounding
+            if (d > 0.001 || (fragShape.w > 0.0 && d <= -fragShape.w)) discard;
             finalColor = VEIL;
         }
         """;
@@ -92,7 +93,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
     }
 
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlLines = 0x0001, GlTriangles = 0x0004;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlLines = 0x0001, GlTriangles = 0x0004, GlSamples = 0x80A9;
     // Raylib draws vertex arrays as triangles only; the thin outlines are lines
     private static readonly delegate* unmanaged<int, int, int, void> s_drawArrays = GlFunctions.Find<int, int, int>("glDrawArrays");
     // an upload never rewrites a buffer the renderer may still be reading in the same frame
@@ -112,7 +113,17 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         _veiledShape = new Program(ShapeSource, veiled: true);
         _valid = _veiled.Valid && _textured.Valid && _shape.Valid && _veiledShape.Valid && s_drawArrays != null;
         White = Rlgl.GetTextureIdDefault();
+        var getIntegers = (delegate* unmanaged<int, int*, void>)GlFunctions.Address("glGetIntegerv");
+        int samples = 0;
+        if (getIntegers != null) getIntegers(GlSamples, &samples);
+        Multisampled = samples > 1;
     }
+
+    /// <summary>
+    /// True when the screen smooths edges by multisampling: shapes cut per pixel would then lose the smoothing
+    /// their triangles get, so they are drawn as triangles.
+    /// </summary>
+    public bool Multisampled { get; }
 
     /// <summary>Raylib's white texture: calls on it are plain shapes, drawn without sampling it.</summary>
     public uint White { get; }

@@ -164,8 +164,18 @@ public static class UiShapes
         batch.Open(batch.White);
         if (batch.RoundsPerPixel)
         {
-            batch.RoundedQuad(outer.X, outer.Y, outer.X + outer.Width, outer.Y + outer.Height, outer.X + outer.Width / 2f, outer.Y + outer.Height / 2f,
-                outer.Width / 2f, outer.Height / 2f, radius + thickness, thickness, c);
+            // the straight sides as plain quads, so the rasteriser alone settles which pixels their edges take;
+            // only the corners' squares are cut per pixel
+            float R = radius + thickness, x0 = outer.X, y0 = outer.Y, x1 = outer.X + outer.Width, y1 = outer.Y + outer.Height;
+            float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f, hw = outer.Width / 2f, hh = outer.Height / 2f;
+            batch.Quad(x0 + R, y0, x1 - R, y0 + thickness, 0f, 0f, 1f, 1f, c);
+            batch.Quad(x0 + R, y1 - thickness, x1 - R, y1, 0f, 0f, 1f, 1f, c);
+            batch.Quad(x0, y0 + R, x0 + thickness, y1 - R, 0f, 0f, 1f, 1f, c);
+            batch.Quad(x1 - thickness, y0 + R, x1, y1 - R, 0f, 0f, 1f, 1f, c);
+            batch.RoundedQuad(x0, y0, x0 + R, y0 + R, cx, cy, hw, hh, R, thickness, c);
+            batch.RoundedQuad(x1 - R, y0, x1, y0 + R, cx, cy, hw, hh, R, thickness, c);
+            batch.RoundedQuad(x1 - R, y1 - R, x1, y1, cx, cy, hw, hh, R, thickness, c);
+            batch.RoundedQuad(x0, y1 - R, x0 + R, y1, cx, cy, hw, hh, R, thickness, c);
             batch.Close();
             return;
         }
