@@ -6,7 +6,8 @@ namespace Railhorn.Desktop.Rendering.Screen;
 /// Plain panels and outlines on the white texture. Rounded ones are one quad each where the drawer cuts the
 /// corners per pixel (a rounded panel as triangles is dozens of them, and on the software renderer each
 /// costs far more than its few pixels); otherwise triangles, with no more segments per corner than keep the
-/// curve within a fifth of a pixel of the circle. Outlines one pixel thin stay lines, as they always were.
+/// curve within a fifth of a pixel of the circle. Outlines one pixel thin light the pixels a one-pixel line
+/// along the outer edge lights, as they always have (as lines, where shapes are triangles).
 /// </summary>
 public static class UiShapes
 {
@@ -149,6 +150,14 @@ public static class UiShapes
         Span<float> oy = stackalloc float[4 * (MaxSegments + 1)];
         int n = Outline(inner, radius, s, ix, iy);
         Outline(outer, radius + thickness, s, ox, oy);
+        if (thickness <= 1f && batch.RoundsPerPixel)
+        {
+            // a line this thin has always been a one-pixel line along the outer edge: the pixels whose centres
+            // lie within half a pixel of it
+            var band = new Rectangle(outer.X - 0.5f, outer.Y - 0.5f, outer.Width + 1f, outer.Height + 1f);
+            BandPerPixel(batch, band, radius + thickness + 0.5f, 1f, c);
+            return;
+        }
         if (thickness <= 1f)
         {
             // a line this thin has always been drawn as one-pixel lines along the outer edge
@@ -164,19 +173,7 @@ public static class UiShapes
         batch.Open(batch.White);
         if (batch.RoundsPerPixel)
         {
-            // the straight sides as plain quads, so the rasteriser alone settles which pixels their edges take;
-            // only the corners' squares are cut per pixel
-            float R = radius + thickness, x0 = outer.X, y0 = outer.Y, x1 = outer.X + outer.Width, y1 = outer.Y + outer.Height;
-            float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f, hw = outer.Width / 2f, hh = outer.Height / 2f;
-            batch.Quad(x0 + R, y0, x1 - R, y0 + thickness, 0f, 0f, 1f, 1f, c);
-            batch.Quad(x0 + R, y1 - thickness, x1 - R, y1, 0f, 0f, 1f, 1f, c);
-            batch.Quad(x0, y0 + R, x0 + thickness, y1 - R, 0f, 0f, 1f, 1f, c);
-            batch.Quad(x1 - thickness, y0 + R, x1, y1 - R, 0f, 0f, 1f, 1f, c);
-            batch.RoundedQuad(x0, y0, x0 + R, y0 + R, cx, cy, hw, hh, R, thickness, c);
-            batch.RoundedQuad(x1 - R, y0, x1, y0 + R, cx, cy, hw, hh, R, thickness, c);
-            batch.RoundedQuad(x1 - R, y1 - R, x1, y1, cx, cy, hw, hh, R, thickness, c);
-            batch.RoundedQuad(x0, y1 - R, x0 + R, y1, cx, cy, hw, hh, R, thickness, c);
-            batch.Close();
+            BandPerPixel(batch, outer, radius + thickness, thickness, c);
             return;
         }
         for (int k = 0; k < n; k++)
@@ -185,6 +182,26 @@ public static class UiShapes
             batch.Triangle(ix[k], iy[k], ox[k], oy[k], ox[j], oy[j], c);
             batch.Triangle(ix[k], iy[k], ox[j], oy[j], ix[j], iy[j], c);
         }
+        batch.Close();
+    }
+
+    /// <summary>
+    /// The pixels of a rounded rectangle within the band's width of its edge: the straight sides as plain quads,
+    /// so the rasteriser alone settles which pixels their edges take; only the corners' squares are cut per pixel.
+    /// </summary>
+    private static void BandPerPixel(UiBatch batch, Rectangle outer, float radius, float band, uint c)
+    {
+        float R = radius, x0 = outer.X, y0 = outer.Y, x1 = outer.X + outer.Width, y1 = outer.Y + outer.Height;
+        float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f, hw = outer.Width / 2f, hh = outer.Height / 2f;
+        batch.Open(batch.White);
+        batch.Quad(x0 + R, y0, x1 - R, y0 + band, 0f, 0f, 1f, 1f, c);
+        batch.Quad(x0 + R, y1 - band, x1 - R, y1, 0f, 0f, 1f, 1f, c);
+        batch.Quad(x0, y0 + R, x0 + band, y1 - R, 0f, 0f, 1f, 1f, c);
+        batch.Quad(x1 - band, y0 + R, x1, y1 - R, 0f, 0f, 1f, 1f, c);
+        batch.RoundedQuad(x0, y0, x0 + R, y0 + R, cx, cy, hw, hh, R, band, c);
+        batch.RoundedQuad(x1 - R, y0, x1, y0 + R, cx, cy, hw, hh, R, band, c);
+        batch.RoundedQuad(x1 - R, y1 - R, x1, y1, cx, cy, hw, hh, R, band, c);
+        batch.RoundedQuad(x0, y1 - R, x0 + R, y1, cx, cy, hw, hh, R, band, c);
         batch.Close();
     }
 
