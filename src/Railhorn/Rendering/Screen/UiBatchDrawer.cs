@@ -30,8 +30,8 @@ public sealed unsafe class UiBatchDrawer : IDisposable
         }
         """;
 
-    // the veil's mix keeps the software renderer off its fast path for plain blending, so only calls under a
-    // veil pay for it; plain shapes sample no texture at all
+    // every pixel of the software renderer runs these: only calls under a veil pay for its mix, and plain
+    // shapes sample no texture at all
     private const string VeiledSource = """
         #version 330
         in vec2 fragTexCoord;
