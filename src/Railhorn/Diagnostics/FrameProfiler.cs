@@ -25,7 +25,7 @@ public sealed class FrameProfiler
     private int _frames;
     private bool _glMissing;
 
-    public enum Counter { Meshes, Culled, Triangles, Vertices, Count }
+    public enum Counter { Meshes, Culled, Triangles, Vertices, UiDraws, UiTriangles, Count }
 
     public FrameProfiler(bool enabled) { Enabled = enabled; }
 

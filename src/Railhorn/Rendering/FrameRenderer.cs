@@ -18,7 +18,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly FrameProfiler _profiler;
     private readonly UiVeilFinder _veil = new();
     private readonly VignetteLayer _vignette;
-    private readonly VeilShader _veilShader;
+    private readonly UiBatchDrawer _batchDrawer;
     private readonly ScaledWorldTarget _scaled = new();
 
     /// <summary>
@@ -33,11 +33,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _world = new WorldRenderer(log, profiler);
         _fonts = new FontSet(contentRoot == null ? null : Path.Combine(contentRoot, "fonts"), log, fonts);
         _pictures = new PictureLibrary(contentRoot, log);
-        var text = new TextDrawer(_fonts);
+        _batchDrawer = new UiBatchDrawer();
+        // the UI and the GUI are drawn one after the other: one batch serves both
+        var batch = new UiBatch { White = _batchDrawer.White, RoundsPerPixel = _batchDrawer.CanVeil && !_batchDrawer.Multisampled };
+        var text = new TextDrawer(_fonts) { Batch = batch };
         _vignette = new VignetteLayer();
-        _veilShader = new VeilShader();
-        _ui = new UiRenderer(_pictures, text, _vignette, _veilShader);
-        _gui = new GuiRenderer(_pictures, text);
+        _ui = new UiRenderer(_pictures, text, _vignette, batch, _batchDrawer);
+        _gui = new GuiRenderer(_pictures, text, batch, _batchDrawer);
     }
 
     /// <summary>Where meshes are uploaded from; a preparer set here hands it meshes built ahead.</summary>
@@ -49,7 +51,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         long t = _profiler.Begin(FrameProfiler.Pass.World);
         _veil.Find(runtime);
         // both halves or neither: the world and the UI under the veil mix it in, and its panel is left out
-        var veilElement = _veilShader.IsValid ? _veil.Element : null;
+        var veilElement = _batchDrawer.CanVeil ? _veil.Element : null;
         var veilColor = veilElement != null ? _veil.Color : Vector4.Zero;
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
         if (ScaledWorldTarget.IsFull(RenderScale)) _world.Draw(runtime, w, h, veilColor);
@@ -74,8 +76,11 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands)
     {
         long t = _profiler.Begin(FrameProfiler.Pass.Gui);
-        _gui.Draw(commands);
+        _gui.Draw(commands, runtime.ScreenWidth, runtime.ScreenHeight);
         _profiler.End(FrameProfiler.Pass.Gui, t);
+        var (calls, triangles) = _batchDrawer.TakeCounts();
+        _profiler.Count(FrameProfiler.Counter.UiDraws, calls);
+        _profiler.Count(FrameProfiler.Counter.UiTriangles, triangles);
     }
 
     public void Dispose()
@@ -85,6 +90,6 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _fonts.Dispose();
         _pictures.Dispose();
         _vignette.Dispose();
-        _veilShader.Dispose();
+        _batchDrawer.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Railhorn.Desktop.Rendering.Screen;
 
 /// <summary>
@@ -16,19 +14,8 @@ public static unsafe class GlTextureSwizzle
 
     static GlTextureSwizzle()
     {
-        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
-            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
-            : new[] { "libGL.so.1", "libGL.so" };
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var parameters))
-            {
-                s_bind = (delegate* unmanaged<int, uint, void>)bind;
-                s_parameters = (delegate* unmanaged<int, int, int*, void>)parameters;
-                return;
-            }
-        }
+        s_bind = GlFunctions.Find<int, uint>("glBindTexture");
+        s_parameters = (delegate* unmanaged<int, int, int*, void>)GlFunctions.Address("glTexParameteriv");
     }
 
     public static bool Available => s_bind != null && s_parameters != null;

@@ -15,14 +15,24 @@ public sealed class GuiRenderer
 
     private readonly PictureLibrary _pictures;
     private readonly TextDrawer _text;
+    private readonly UiBatch _batch;
+    private readonly UiBatchDrawer _drawer;
 
-    public GuiRenderer(PictureLibrary pictures, TextDrawer text)
+    public GuiRenderer(PictureLibrary pictures, TextDrawer text, UiBatch batch, UiBatchDrawer drawer)
     {
         _pictures = pictures;
         _text = text;
+        _batch = batch;
+        _drawer = drawer;
     }
 
-    public void Draw(IReadOnlyList<GuiCommand> commands)
+    public void Draw(IReadOnlyList<GuiCommand> commands, int screenWidth, int screenHeight)
+    {
+        Record(commands);
+        _drawer.Draw(_batch, screenWidth, screenHeight, Vector4.Zero);
+    }
+
+    private void Record(IReadOnlyList<GuiCommand> commands)
     {
         for (int i = 0; i < commands.Count; i++)
         {
@@ -34,7 +44,7 @@ public sealed class GuiRenderer
                     DrawTexture(c, r);
                     break;
                 case GuiCommandKind.Rect:
-                    Draw2D.Panel(r, c.Radius, Draw2D.ToColor(c.Tint));
+                    UiShapes.Panel(_batch, r, c.Radius, Draw2D.ToColor(c.Tint));
                     break;
                 case GuiCommandKind.Text:
                     if (c.Label != null)
@@ -53,16 +63,20 @@ public sealed class GuiRenderer
         var color = Draw2D.ToColor(c.Tint);
         var name = c.Texture?.Name;
         if (name == null || color.A == 0) return;
-        if (name == "white") { Raylib.DrawRectangleRec(r, color); return; }
-        if (_pictures.Get(name) is { } t)
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, color);
+        if (name == "white") { UiShapes.Panel(_batch, r, 0f, color); return; }
+        if (_pictures.Get(name) is { } t && r.Width > 0 && r.Height > 0)
+        {
+            _batch.Open(t.Id);
+            _batch.Quad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, 0f, 0f, 1f, 1f, UiBatch.Pack(color));
+            _batch.Close();
+        }
     }
 
     private void DrawButton(in GuiCommand c, Rectangle r)
     {
         float radius = MathF.Min(r.Height * 0.25f, 14f);
-        Draw2D.Panel(r, radius, Draw2D.ToColor((c.Hot ? ButtonFillHot : ButtonFill) * c.Tint));
-        Draw2D.Outline(r, radius, MathF.Max(1f, MathF.Round(r.Height / 40f)), Draw2D.ToColor((c.Hot ? ButtonBorderHot : ButtonBorder) * c.Tint));
+        UiShapes.Panel(_batch, r, radius, Draw2D.ToColor((c.Hot ? ButtonFillHot : ButtonFill) * c.Tint));
+        UiShapes.Outline(_batch, r, radius, MathF.Max(1f, MathF.Round(r.Height / 40f)), Draw2D.ToColor((c.Hot ? ButtonBorderHot : ButtonBorder) * c.Tint));
         if (!string.IsNullOrEmpty(c.Label))
         {
             float px = Math.Clamp(r.Height * 0.42f, 12f, 40f);

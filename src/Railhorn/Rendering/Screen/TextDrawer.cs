@@ -12,6 +12,9 @@ public sealed unsafe class TextDrawer
 
     public TextDrawer(FontSet fonts) { _fonts = fonts; }
 
+    /// <summary>Where the glyphs go; each text is one item of it, its shadow included.</summary>
+    public UiBatch Batch { get; set; } = new();
+
     public const float LineSpacing = 1.2f;
 
     public void Draw(string text, UiRect rect, float pixels, TextAnchor anchor, string style, Color color, bool shadow)
@@ -31,6 +34,7 @@ public sealed unsafe class TextDrawer
             _ => rect.Y + rect.Height - total,
         };
         top += (lineHeight - pixels) / 2f;
+        Batch.Open(face.Font.Texture.Id);
         if (shadow)
         {
             float off = MathF.Max(1f, pixels * 0.06f);
@@ -38,6 +42,7 @@ public sealed unsafe class TextDrawer
             DrawLines(text, face, scale, rect, top + off, col, lineHeight, sc, off);
         }
         DrawLines(text, face, scale, rect, top, col, lineHeight, color, 0f);
+        Batch.Close();
     }
 
     /// <summary>Width in pixels of one line of text at a size, without wrapping.</summary>
@@ -53,6 +58,8 @@ public sealed unsafe class TextDrawer
     {
         var font = face.Font;
         float pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        uint packed = UiBatch.Pack(color);
         for (int l = 0; l < _lines.Count; l++)
         {
             var (start, end, width) = _lines[l];
@@ -72,9 +79,9 @@ public sealed unsafe class TextDrawer
                 var rec = font.Recs[g];
                 if (info.Value != ' ' && rec.Width > 0)
                 {
-                    var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                    var dst = new Rectangle(x + (info.OffsetX - pad) * scale, y + (info.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+                    float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                    float dx0 = x + (info.OffsetX - pad) * scale, dy0 = y + (info.OffsetY - pad) * scale;
+                    Batch.Quad(dx0, dy0, dx0 + sw * scale, dy0 + sh * scale, sx / texW, sy / texH, (sx + sw) / texW, (sy + sh) / texH, packed);
                 }
                 x += face.Advance(g) * scale;
             }

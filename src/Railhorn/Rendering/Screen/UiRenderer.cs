@@ -14,14 +14,16 @@ public sealed class UiRenderer : IUiVisitor
     private readonly PictureLibrary _pictures;
     private readonly TextDrawer _text;
     private readonly VignetteLayer _vignette;
-    private readonly VeilShader _veilShader;
+    private readonly UiBatch _batch;
+    private readonly UiBatchDrawer _drawer;
 
-    public UiRenderer(PictureLibrary pictures, TextDrawer text, VignetteLayer vignette, VeilShader veilShader)
+    public UiRenderer(PictureLibrary pictures, TextDrawer text, VignetteLayer vignette, UiBatch batch, UiBatchDrawer drawer)
     {
         _pictures = pictures;
         _text = text;
         _vignette = vignette;
-        _veilShader = veilShader;
+        _batch = batch;
+        _drawer = drawer;
     }
 
     /// <summary>The render size in pixels, for layers drawn outside the 2D batch.</summary>
@@ -41,20 +43,23 @@ public sealed class UiRenderer : IUiVisitor
         _veil = veil;
         _veilColor = veilColor;
         _underVeil = _veil != null;
-        if (_underVeil) _veilShader.Begin(veilColor);
+        _batch.Veiled = _underVeil;
         runtime.Ui.Traverse(this);
-        if (_underVeil) VeilShader.End();
+        Flush();
         _underVeil = false;
+        _batch.Veiled = false;
         _veil = null;
     }
+
+    private void Flush() => _drawer.Draw(_batch, ScreenWidth, ScreenHeight, _veilColor);
 
     public void Visit(GameObject element, in UiRect rect, float scale)
     {
         bool isVeil = element == _veil;
         if (isVeil)
         {
-            VeilShader.End();
             _underVeil = false;
+            _batch.Veiled = false;
         }
         // nothing under an opaque veil shows
         else if (_underVeil && _veilColor.W >= 1f) return;
@@ -76,12 +81,13 @@ public sealed class UiRenderer : IUiVisitor
     }
 
     /// <summary>The menus' focus: a bright rounded frame just outside the button.</summary>
-    private static void DrawFocusRing(in UiRect rect, float scale)
+    private void DrawFocusRing(in UiRect rect, float scale)
     {
         float t = MathF.Max(3f, 6f * scale), pad = t + 2f * scale;
         var ring = new Color(255, 209, 64, 255);
         var r = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, t, ring);
+        // a band outward from the frame, its inner corners rounded by 30 % of the shorter side's half
+        UiShapes.Ring(_batch, r, 0.3f * MathF.Min(r.Width, r.Height) / 2f, t, ring);
     }
 
     /// <summary>An image's colour and picture as drawn now: tinted, and swapped while pressed, by its button.</summary>
@@ -125,13 +131,9 @@ public sealed class UiRenderer : IUiVisitor
             // plain panels are drawn as shapes, so corners stay round at any size
             if (name == "rounded" && radius <= 0f) radius = MathF.Min(r.Width, r.Height) * 0.175f;
             var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-            if (fill >= 1f || radius <= 0f) Draw2D.Panel(filled, radius, color);
-            else
-            {
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
-                Draw2D.Panel(r, radius, color);
-                Raylib.EndScissorMode();
-            }
+            if (fill >= 1f || radius <= 0f) UiShapes.Panel(_batch, filled, radius, color);
+            // cut where a scissor of whole pixels would have cut
+            else UiShapes.Panel(_batch, r, radius, (int)r.X + MathF.Ceiling(r.Width * fill), color);
         }
         else if (name == "vignette" && fill >= 1f && _vignette.IsValid && _pictures.IsBuiltIn(name))
         {
@@ -142,7 +144,12 @@ public sealed class UiRenderer : IUiVisitor
                 if (r.Width > r.Height) dst = new Rectangle(r.X + (r.Width - r.Height) / 2, r.Y, r.Height, r.Height);
                 else dst = new Rectangle(r.X, r.Y + (r.Height - r.Width) / 2, r.Width, r.Width);
             }
-            if (dst.Width > 0 && dst.Height > 0) _vignette.Draw(dst, color, ScreenWidth, ScreenHeight, _underVeil ? _veilColor : Vector4.Zero);
+            if (dst.Width > 0 && dst.Height > 0)
+            {
+                // drawn outside the batch: what was given before it goes first
+                Flush();
+                _vignette.Draw(dst, color, ScreenWidth, ScreenHeight, _underVeil ? _veilColor : Vector4.Zero);
+            }
         }
         else
         {
@@ -156,14 +163,18 @@ public sealed class UiRenderer : IUiVisitor
                     if (r.Width / r.Height > aspect) { float w = r.Height * aspect; dst = new Rectangle(r.X + (r.Width - w) / 2, r.Y, w, r.Height); }
                     else { float h = r.Width / aspect; dst = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h); }
                 }
-                var src = new Rectangle(0, 0, t.Width * fill, t.Height);
                 dst.Width *= fill;
-                if (dst.Width > 0 && dst.Height > 0) Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, color);
+                if (dst.Width > 0 && dst.Height > 0 && color.A > 0)
+                {
+                    _batch.Open(t.Id);
+                    _batch.Quad(dst.X, dst.Y, dst.X + dst.Width, dst.Y + dst.Height, 0f, 0f, fill, 1f, UiBatch.Pack(color));
+                    _batch.Close();
+                }
             }
-            else Draw2D.Panel(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), radius, color);
+            else UiShapes.Panel(_batch, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), radius, color);
         }
 
         if (img.outlineWidth > 0f)
-            Draw2D.Outline(r, radius, MathF.Max(1f, img.outlineWidth * scale), Draw2D.ToColor(img.outlineColor));
+            UiShapes.Outline(_batch, r, radius, MathF.Max(1f, img.outlineWidth * scale), Draw2D.ToColor(img.outlineColor));
     }
 }

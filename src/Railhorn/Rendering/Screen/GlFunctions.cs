@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+
+namespace Railhorn.Desktop.Rendering.Screen;
+
+/// <summary>
+/// OpenGL entry points Raylib does not wrap, taken from the system's OpenGL library; null where it cannot be
+/// found, and the callers then keep to what Raylib offers.
+/// </summary>
+public static unsafe class GlFunctions
+{
+    private static readonly nint s_library = Load();
+
+    private static nint Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return 0;
+    }
+
+    public static nint Address(string name) =>
+        s_library != 0 && NativeLibrary.TryGetExport(s_library, name, out var f) ? f : 0;
+
+    public static delegate* unmanaged<T1, T2, void> Find<T1, T2>(string name) => (delegate* unmanaged<T1, T2, void>)Address(name);
+
+    public static delegate* unmanaged<T1, T2, T3, void> Find<T1, T2, T3>(string name) => (delegate* unmanaged<T1, T2, T3, void>)Address(name);
+}
