@@ -31,4 +31,7 @@ internal sealed class Probe : Behaviour
     public void Ping() => Events.Add($"{Id}.Ping@{Frame}");
     public void Pong() => Events.Add($"{Id}.Pong@{Frame}");
     public void Pang() => Events.Add($"{Id}.Pang@{Frame}");
+    public int Counted() { Events.Add($"{Id}.Counted@{Frame}"); return Events.Count; }
+    private void Hidden() => Events.Add($"{Id}.Hidden@{Frame}");
+    public void Fails() => throw new InvalidOperationException("no");
 }

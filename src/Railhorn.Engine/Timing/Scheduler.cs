@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Hosting;
@@ -48,12 +47,7 @@ public sealed class Scheduler
             if (MethodCache.TryGetValue((type, methodName), out var cached)) return cached;
             Action<Component>? action = null;
             var method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method != null)
-            {
-                var p = Expression.Parameter(typeof(Component), "c");
-                var call = Expression.Call(Expression.Convert(p, type), method);
-                action = Expression.Lambda<Action<Component>>(call, p).Compile();
-            }
+            if (method != null) action = MethodCalls.Of(type, method);
             MethodCache[(type, methodName)] = action;
             return action;
         }

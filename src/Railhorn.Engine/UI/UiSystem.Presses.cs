@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Input;
@@ -81,15 +80,12 @@ public sealed partial class UiSystem
     private static Action<Component> ResolveCall0(ClickBinding b)
     {
         var m = FindBindable(b.ComponentType, b.Method, false) ?? throw new MissingMethodException(b.ComponentType.Name, b.Method);
-        var p = Expression.Parameter(typeof(Component));
-        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, b.ComponentType), m), p).Compile();
+        return MethodCalls.Of(b.ComponentType, m);
     }
 
     private static Action<Component, string> ResolveCall1(ClickBinding b)
     {
         var m = FindBindable(b.ComponentType, b.Method, true) ?? throw new MissingMethodException(b.ComponentType.Name, b.Method);
-        var p = Expression.Parameter(typeof(Component));
-        var a = Expression.Parameter(typeof(string));
-        return Expression.Lambda<Action<Component, string>>(Expression.Call(Expression.Convert(p, b.ComponentType), m, a), p, a).Compile();
+        return MethodCalls.WithArgument(b.ComponentType, m);
     }
 }

@@ -47,6 +47,18 @@ public class NamedRequestTests
     }
 
     [Fact]
+    public void A_request_runs_a_method_with_a_result_or_a_private_one_and_reports_what_it_throws_as_itself()
+    {
+        var host = Host();
+        _p.Invoke("Counted", 0.1f);
+        _p.Invoke("Hidden", 0.1f);
+        _p.Invoke("Fails", 0.1f);
+        host.Frames(10);
+        Assert.Equal(new[] { "p.Counted@7", "p.Hidden@7" }, _events);
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Text.EndsWith("named request: InvalidOperationException: no", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Requests_due_in_the_same_frame_run_in_the_order_they_were_made()
     {
         var host = Host();
