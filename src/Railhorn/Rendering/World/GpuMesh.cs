@@ -18,6 +18,15 @@ public sealed unsafe class GpuMesh : IDisposable
         _lods[part] = lods;
     }
 
+    /// <summary>The mesh as cells with their coarser forms, once built; drawn in place of the pieces.</summary>
+    public CellBatch? Batch { get; private set; }
+
+    public void SetBatch(CellBatch batch)
+    {
+        Batch?.Dispose();
+        Batch = batch;
+    }
+
     public int Version { get; set; }
     /// <summary>The data it was built from, when a version number alone cannot tell a change.</summary>
     public object? Source { get; set; }
@@ -82,6 +91,8 @@ public sealed unsafe class GpuMesh : IDisposable
         foreach (var set in _lods)
             if (set != null) foreach (var p in set.Parts) Raylib.UnloadMesh(p.Mesh);
         _parts.Clear();
+        Batch?.Dispose();
+        Batch = null;
         _lods = Array.Empty<LodSet?>();
     }
 }

@@ -19,8 +19,8 @@ public sealed class MeshCache : IDisposable
     private readonly List<object> _stale = new();
     private long _frame;
     // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
-    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
-    private const int UploadsPerFrame = 4;
+    private readonly ConcurrentQueue<(GpuMesh mesh, CellBatchData batch)> _finished = new();
+    private const int UploadsPerFrame = 2;
 
     /// <summary>Meshes built ahead on other threads, taken in place of building them here.</summary>
     public Loading.MeshPreparer? Prepared { get; set; }
@@ -31,9 +31,7 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < UploadsPerFrame && _finished.TryDequeue(out var done); i++)
         {
             if (done.mesh.Released) continue;
-            var parts = done.set.Parts;
-            for (int k = 0; k < parts.Length; k++) parts[k] = GpuMesh.UploadPart(done.forms[k]);
-            done.mesh.SetLods(done.part, done.set);
+            done.mesh.SetBatch(CellBatch.Upload(done.batch));
         }
         if (_frame % 60 != 0) return;
         _stale.Clear();
@@ -94,11 +92,7 @@ public sealed class MeshCache : IDisposable
     private void Simplify(GpuMesh mesh, List<MeshChunk> chunks) =>
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            for (int p = 0; p < chunks.Count && !mesh.Released; p++)
-            {
-                var (forms, errors) = MeshSimplifier.Forms(chunks[p]);
-                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, new LodSet(new GpuPart[forms.Count], errors.ToArray())));
-            }
+            if (!mesh.Released) _finished.Enqueue((mesh, CellBatchBuilder.FromChunks(chunks)));
         });
 
     public GpuTerrain Terrain(Terrain terrain)

@@ -18,12 +18,15 @@ public static class MeshSimplifier
     public const int MinTriangles = 200;
 
     /// <summary>The forms worth keeping, coarsest last, with their errors; empty when none is.</summary>
-    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk)
+    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk) => Forms(chunk, MinTriangles);
+
+    /// <summary>As <see cref="Forms(MeshChunk)"/>, for pieces of at least <paramref name="minTriangles"/>.</summary>
+    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk, int minTriangles)
     {
         var forms = new List<MeshChunk>();
         var errors = new List<float>();
         int last = chunk.Indices.Length / 3;
-        if (last < MinTriangles) return (forms, errors);
+        if (last < minTriangles) return (forms, errors);
         foreach (var size in CellSizes)
         {
             var coarse = Cluster(chunk, size, out float error);
@@ -38,6 +41,18 @@ public static class MeshSimplifier
     }
 
     /// <summary>
+    /// Which of 26 directions a normal is nearest (each axis below, about level with or above): corners only
+    /// merge with corners facing about the same way, so a thin plate keeps its two sides and a face keeps its
+    /// shade instead of taking the mean of faces turned elsewhere.
+    /// </summary>
+    public static int Facing(Vector3 n)
+    {
+        const float t = 0.38f; // about 22 degrees off the plane square to an axis
+        static int Axis(float c) => c > t ? 2 : c < -t ? 0 : 1;
+        return Axis(n.X) * 9 + Axis(n.Y) * 3 + Axis(n.Z);
+    }
+
+    /// <summary>
     /// The piece with its corners merged in cubes of <paramref name="cell"/>; null when no triangle is left.
     /// Drawn from both sides: merging can turn a face over. <paramref name="error"/> is the largest distance a
     /// corner moved, or the size of the piece when nothing is left.
@@ -48,13 +63,14 @@ public static class MeshSimplifier
         var n = chunk.Normals;
         var c = chunk.Colors;
         int vertices = chunk.VertexCount;
-        var ids = new Dictionary<(int, int, int), int>();
+        var ids = new Dictionary<(int, int, int, int), int>();
         var cluster = new int[vertices];
         var sumP = new List<Vector3>(); var sumN = new List<Vector3>(); var sumC = new List<Vector4>(); var count = new List<int>();
         for (int v = 0; v < vertices; v++)
         {
             var q = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
-            var key = ((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Y / cell), (int)MathF.Floor(q.Z / cell));
+            var key = ((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Y / cell), (int)MathF.Floor(q.Z / cell),
+                Facing(new Vector3(n[v * 3], n[v * 3 + 1], n[v * 3 + 2])));
             if (!ids.TryGetValue(key, out var id))
             {
                 ids[key] = id = sumP.Count;

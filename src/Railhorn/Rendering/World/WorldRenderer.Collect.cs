@@ -79,6 +79,11 @@ public sealed partial class WorldRenderer
         // seen from above and within its square, the ground's faces turned away are always behind its front
         var local = camPos - position;
         bool cull = local.X >= 0f && local.Z >= 0f && local.X <= t.size && local.Z <= t.size && camPos.Y > t.SampleHeight(camPos);
+        if (terrain.Batch is { } batch && batch.GatheredIn != _frame)
+        {
+            AddBatch(batch, model, Vector4.One, false, false, cull, TerrainErrorPixels, frustum, camPos);
+            return;
+        }
         var patches = terrain.Patches;
         for (int i = 0; i < patches.Count; i++)
         {
@@ -111,11 +116,13 @@ public sealed partial class WorldRenderer
 
     private void AddParts(GpuMesh mesh, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, in Frustum frustum, Vector3 camPos)
     {
+        if (mesh.Batch is { } batch && batch.GatheredIn != _frame)
+        {
+            AddBatch(batch, model, color, emissive, transparent, null, LodErrorPixels, frustum, camPos);
+            return;
+        }
         bool turned = !IsMoveOnly(model);
-        // the largest axis scale bounds how far a piece's sphere can grow
-        float scale = MathF.Sqrt(MathF.Max(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float scale = MaxScale(model);
         var parts = mesh.Parts;
         for (int p = 0; p < parts.Count; p++)
         {

@@ -29,7 +29,11 @@ public sealed partial class WorldRenderer : IDisposable
         public int Program;
         /// <summary>Faces turned away from the camera are skipped.</summary>
         public bool Cull;
+        /// <summary>A run of a batched mesh's frame indices, in place of a piece.</summary>
+        public CellBatch.Buffer? Batch;
+        public int First, Count, Vertices;
     }
+
 
     // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
     private const int EmissiveProgram = 8;
@@ -192,6 +196,14 @@ public sealed partial class WorldRenderer : IDisposable
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
+        if (item.Batch != null)
+        {
+            program.DrawRange(item.Batch.Vao, item.First, item.Count, item.Model, viewProj, item.Color);
+            _profiler.Count(FrameProfiler.Counter.Meshes);
+            _profiler.Count(FrameProfiler.Counter.Triangles, item.Count / 3);
+            _profiler.Count(FrameProfiler.Counter.Vertices, item.Vertices);
+            return;
+        }
         var part = item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod];
         program.Draw(part, item.Model, viewProj, item.Color);
         _profiler.Count(FrameProfiler.Counter.Meshes);
