@@ -119,8 +119,9 @@ public static class CellBatchBuilder
                 forms.Add(new BatchForm(start, f.Indices.Length, f.VertexCount, errors[k], f.CullAbove));
                 largest = Math.Max(largest, f.Indices.Length);
             }
-            // past the point where the whole cell spans under a pixel or so, it is left out
-            if (vanish) forms.Add(new BatchForm(ix.Count, 0, 0, radius * 4f, float.PositiveInfinity));
+            // past the point where the whole cell spans under a pixel or so, even with the fog's allowance, it is
+            // left out
+            if (vanish) forms.Add(new BatchForm(ix.Count, 0, 0, radius * 2f * WorldRenderer.MaxFogAllowance, float.PositiveInfinity));
             capacity += largest;
             batchCells.Add(new BatchCell(buffers.Count, cellForms[0].Center, radius, first, forms.Count - first));
         }

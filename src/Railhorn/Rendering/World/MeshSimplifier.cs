@@ -5,8 +5,8 @@ namespace Railhorn.Desktop.Rendering.World;
 /// <summary>
 /// Coarser forms of a piece for far away, by clustering: the corners within one cube of a grid become one
 /// corner at their mean (normal and colour averaged too), and triangles left without area go. Detail finer
-/// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved, which is
-/// the error the renderer weighs against pixels on screen.
+/// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved. That, or the
+/// longest face that went, is the error the renderer weighs against pixels on screen.
 /// </summary>
 public static class MeshSimplifier
 {
@@ -38,6 +38,14 @@ public static class MeshSimplifier
             last = triangles;
         }
         return (forms, errors);
+    }
+
+    private static float LongestEdge(float[] p, int a, int b, int c)
+    {
+        var pa = new Vector3(p[a * 3], p[a * 3 + 1], p[a * 3 + 2]);
+        var pb = new Vector3(p[b * 3], p[b * 3 + 1], p[b * 3 + 2]);
+        var pc = new Vector3(p[c * 3], p[c * 3 + 1], p[c * 3 + 2]);
+        return MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa))));
     }
 
     /// <summary>
@@ -98,7 +106,13 @@ public static class MeshSimplifier
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = cluster[idx[t]], b = cluster[idx[t + 1]], d = cluster[idx[t + 2]];
-            if (a == b || b == d || a == d) continue;
+            if (a == b || b == d || a == d)
+            {
+                // a face that goes takes its whole length with it: a thin rail still shows as a broken line
+                // of pixels, so it may only go where it is no longer than the error allowed
+                error = MathF.Max(error, LongestEdge(p, idx[t], idx[t + 1], idx[t + 2]));
+                continue;
+            }
             int lo = Math.Min(a, Math.Min(b, d)), hi = Math.Max(a, Math.Max(b, d)), mid = a + b + d - lo - hi;
             if (!seen.Add((lo, mid, hi))) continue;
             kept.Add(a); kept.Add(b); kept.Add(d);

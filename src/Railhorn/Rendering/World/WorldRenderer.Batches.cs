@@ -11,8 +11,9 @@ public sealed partial class WorldRenderer
     private float[] _cellDistances = new float[512];
 
     /// <param name="cullAll">For the ground: true or false for every cell; null to go by each form's own shape.</param>
+    /// <param name="fog">Forms may stray more where fog hides them; not for the ground, whose edge against the sky shows through it.</param>
     private void AddBatch(CellBatch batch, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, bool? cullAll,
-        float pixels, in Frustum frustum, Vector3 camPos)
+        float pixels, bool fog, in Frustum frustum, Vector3 camPos)
     {
         batch.GatheredIn = _frame;
         bool turned = !IsMoveOnly(model);
@@ -37,7 +38,8 @@ public sealed partial class WorldRenderer
                 continue;
             }
             float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
-            int form = CellBatchData.Pick(forms, cell, scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, pixels);
+            float nearest = MathF.Max(distance - radius, 1e-3f);
+            int form = CellBatchData.Pick(forms, cell, scale, nearest, _pixelsPerUnit, fog ? pixels * FogAllowance(nearest) : pixels);
             ref readonly var f = ref forms[cell.FirstForm + form];
             if (f.Count == 0) continue;
             int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
@@ -92,6 +94,18 @@ public sealed partial class WorldRenderer
         }
         buffer.Send();
     }
+
+    /// <summary>
+    /// How much more a form may stray where fog already hides most of it: a stray seen through fog that leaves half
+    /// of the colour shows half as much. Up to <see cref="MaxFogAllowance"/> times.
+    /// </summary>
+    private float FogAllowance(float distance)
+    {
+        float seen = MathF.Exp(-_lighting.FogDensity * distance);
+        return 1f / MathF.Max(seen, 1f / MaxFogAllowance);
+    }
+
+    public const float MaxFogAllowance = 2f;
 
     private void GrowCells()
     {

@@ -79,29 +79,7 @@ public sealed partial class WorldRenderer
         // seen from above and within its square, the ground's faces turned away are always behind its front
         var local = camPos - position;
         bool cull = local.X >= 0f && local.Z >= 0f && local.X <= t.size && local.Z <= t.size && camPos.Y > t.SampleHeight(camPos);
-        if (terrain.Batch is { } batch && batch.GatheredIn != _frame)
-        {
-            AddBatch(batch, model, Vector4.One, false, false, cull, TerrainErrorPixels, frustum, camPos);
-            return;
-        }
-        var patches = terrain.Patches;
-        for (int i = 0; i < patches.Count; i++)
-        {
-            var patch = patches[i];
-            var center = patch.Center + position;
-            if (!frustum.Sees(center, patch.Radius))
-            {
-                _profiler.Count(FrameProfiler.Counter.Culled);
-                continue;
-            }
-            float distance = Vector3.Distance(center, camPos);
-            int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
-            var mesh = terrain.Levels[i][level];
-            int program = (Lit(center, patch.Radius) ? 2 : 0) | (InBore(center, patch.Radius) ? 4 : 0);
-            var item = new DrawItem { Mesh = mesh, Part = 0, Lod = -1, Model = model, Color = Vector4.One, Program = program, Cull = cull };
-            if (mesh.Parts.Count > 0)
-                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
-        }
+        AddBatch(terrain.Batch, model, Vector4.One, false, false, cull, TerrainErrorPixels, false, frustum, camPos);
     }
 
     private GpuMesh? MeshOf(MeshRenderer mr)
@@ -118,7 +96,7 @@ public sealed partial class WorldRenderer
     {
         if (mesh.Batch is { } batch && batch.GatheredIn != _frame)
         {
-            AddBatch(batch, model, color, emissive, transparent, null, LodErrorPixels, frustum, camPos);
+            AddBatch(batch, model, color, emissive, transparent, null, LodErrorPixels, true, frustum, camPos);
             return;
         }
         bool turned = !IsMoveOnly(model);
