@@ -6,7 +6,7 @@ namespace Railhorn.Desktop.Rendering.World;
 /// Coarser forms of a piece for far away, by clustering: the corners within one cube of a grid become one
 /// corner at their mean (normal and colour averaged too), and triangles left without area go. Detail finer
 /// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved. That, or the
-/// longest face that went, is the error the renderer weighs against pixels on screen.
+/// width of the faces that went, is the error the renderer weighs against pixels on screen.
 /// </summary>
 public static class MeshSimplifier
 {
@@ -40,12 +40,17 @@ public static class MeshSimplifier
         return (forms, errors);
     }
 
-    private static float LongestEdge(float[] p, int a, int b, int c)
+    /// <summary>How many times its width a dropped face counts in a form's error.</summary>
+    public const float DroppedWidthWeight = 6f;
+
+    /// <summary>A triangle's width: its height over its longest side.</summary>
+    private static float Width(float[] p, int a, int b, int c)
     {
         var pa = new Vector3(p[a * 3], p[a * 3 + 1], p[a * 3 + 2]);
         var pb = new Vector3(p[b * 3], p[b * 3 + 1], p[b * 3 + 2]);
         var pc = new Vector3(p[c * 3], p[c * 3 + 1], p[c * 3 + 2]);
-        return MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa))));
+        float longest = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa))));
+        return longest > 1e-6f ? Vector3.Cross(pb - pa, pc - pa).Length() / longest : 0f;
     }
 
     /// <summary>
@@ -108,9 +113,9 @@ public static class MeshSimplifier
             int a = cluster[idx[t]], b = cluster[idx[t + 1]], d = cluster[idx[t + 2]];
             if (a == b || b == d || a == d)
             {
-                // a face that goes takes its whole length with it: a thin rail still shows as a broken line
-                // of pixels, so it may only go where it is no longer than the error allowed
-                error = MathF.Max(error, LongestEdge(p, idx[t], idx[t + 1], idx[t + 2]));
+                // a face that goes takes its width with it: a thin rail still shows as a broken line of pixels
+                // until it is a fraction of a pixel across
+                error = MathF.Max(error, DroppedWidthWeight * Width(p, idx[t], idx[t + 1], idx[t + 2]));
                 continue;
             }
             int lo = Math.Min(a, Math.Min(b, d)), hi = Math.Max(a, Math.Max(b, d)), mid = a + b + d - lo - hi;
