@@ -6,8 +6,8 @@ namespace Railhorn.Desktop.Rendering.World;
 /// <summary>
 /// Keeps one uploaded copy of every mesh in use: the primitives, generated meshes (re-uploaded when their
 /// version changes) and terrains (rebuilt when theirs does). Meshes not drawn for a while are released.
-/// Coarser forms of generated meshes for far away are worked out on the thread pool and uploaded a few a
-/// frame as they come in; until then the full pieces are drawn.
+/// Generated meshes are laid out as batches of small cells with their coarser forms on the thread pool and
+/// uploaded a few a frame as they come in; until then the full pieces are drawn.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
-    // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
+    // the worker lays the batch out (arrays and all); the drawing thread only uploads it
     private readonly ConcurrentQueue<(GpuMesh mesh, CellBatchData batch)> _finished = new();
     private const int UploadsPerFrame = 2;
 
