@@ -41,7 +41,7 @@ public static class MeshSimplifier
     }
 
     /// <summary>How many times its width a dropped face counts in a form's error.</summary>
-    public const float DroppedWidthWeight = 6f;
+    public const float DroppedWidthWeight = 4f;
 
     /// <summary>A triangle's width: its height over its longest side.</summary>
     private static float Width(float[] p, int a, int b, int c)
