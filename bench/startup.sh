@@ -41,6 +41,9 @@ run() {
     local gm bm
     gm=$(awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }' "$prefs/g")
     bm=$(awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }' "$prefs/b")
-    awk -v g="$gm" -v b="$bm" -v n="$pairs" 'BEGIN { printf "startup: %d pairs, median game %.0f ms, bare window %.0f ms: ratio %.2f (goal 1.5 or less)\n", n, g, b, g / b }'
+    # the spread: each pair's own ratio, lowest, middle and highest
+    local spread
+    spread=$(awk '{ print $1 / $2 }' "$prefs/pairs" | sort -g | awk '{ a[NR] = $1 } END { m = (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2; printf "%.2f / %.2f / %.2f", a[1], m, a[NR] }')
+    awk -v g="$gm" -v b="$bm" -v n="$pairs" -v s="$spread" 'BEGIN { printf "startup: %d pairs, median game %.0f ms, bare window %.0f ms: ratio %.2f (goal 1.5 or less); pair ratios lowest / median / highest %s\n", n, g, b, g / b, s }'
 }
 run

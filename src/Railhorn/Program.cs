@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("program entered");
+        NativeHeap.ShareAmongThreads();
         CommandLineOptions options;
         try
         {
@@ -47,9 +48,15 @@ public static class Program
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
-        // the fonts are rasterised on workers from the start: they are a good part of the first frame's wait
-        var contentRoot = ContentPaths.FindRoot();
-        var fonts = contentRoot == null ? null : DesktopHost.BakeFonts(contentRoot);
+        // the display is asked for on a worker while the game sets up (its answer waits for the X server)
+        var displayCheck = Task.Run(DisplayCheck.Problem);
+        // the content folder is found and its fonts set rasterising on workers from the start, while the
+        // preferences open: the fonts are a good part of the first frame's wait
+        var finding = Task.Run(() =>
+        {
+            var root = ContentPaths.FindRoot();
+            return (Root: root, Fonts: root == null ? null : DesktopHost.BakeFonts(root));
+        });
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside;
         // so does the walk, which opens every level for itself
@@ -69,6 +76,7 @@ public static class Program
         runtime.Log.AddSink(console);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
         else if (!options.Bench && !prefs.InUseElsewhere) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        var (contentRoot, fonts) = finding.GetAwaiter().GetResult();
         StartupTimeline.Mark("preferences and log open");
 
         try
@@ -80,50 +88,47 @@ public static class Program
                     ? $"content: no content folder found beside the program or above it (set {ContentPaths.EnvironmentVariable} to point at it)"
                     : $"content: {ContentPaths.EnvironmentVariable} names '{named}', which is not a folder");
             }
-            var source = SceneCatalog.Create(contentRoot);
-            runtime.Scenes.Source = source;
-            // the scripted driver plays every level that loads, through the on-screen buttons
-            if (options.Autoplay || options.Walk) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
-            if (options.Walk) SceneWalk.Unlock(runtime);
-            // players get our pacing of the house interstitials; the settings screen applies volumes and bindings
-            Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
-            Railhorn.Game.Settings.SettingsScreen.For(runtime);
+            // the window's flags come from the player's settings: read here, before any worker touches the game
+            var settings = Railhorn.Game.Settings.GameSettings.For(runtime);
             // --render-scale is the player's setting given on the command line (kept, as --fullscreen is)
-            if (options.RenderScalePercent is { } renderScale)
-                Railhorn.Game.Settings.GameSettings.For(runtime).Set(Railhorn.Game.Settings.SettingDefs.RenderScale, renderScale);
-
-            // every level run is recorded; the ghost of a level's best drives alongside
-            var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);
-            if (options.Ghost != null) runtime.Prefs.SetInt(Railhorn.Game.Settings.OwnPrefKeys.ReplayGhost, options.Ghost == "on" ? 1 : 0);
-            Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
+            if (options.RenderScalePercent is { } renderScale) settings.Set(Railhorn.Game.Settings.SettingDefs.RenderScale, renderScale);
+            var noDisplay = displayCheck.GetAwaiter().GetResult();
 
             Railhorn.Game.Replay.ReplayRun? watch = null;
-            if (options.Replay != null && !Railhorn.Game.Replay.ReplayFile.TryRead(options.Replay, out watch, out var replayError))
-            {
-                // --replay FILE: the recorded run in the window instead of the game
-                runtime.Log.Error(replayError);
-                fonts?.Dispose();
-                return 1;
-            }
-
             Func<StartScene?> pickFirst;
-            if (watch == null && options.Scene != null)
+            if (options.Replay == null && options.Scene == null && noDisplay == null)
             {
-                // a named scene is checked before any window opens: a wrong name is a bad argument
-                var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
-                if (start == null) { fonts?.Dispose(); return failure; }
-                pickFirst = () => start;
+                // the usual start: the rest of the game is set up, and the splash chosen and read, on the worker
+                // that makes the first scene while the window opens
+                pickFirst = () =>
+                {
+                    var source = SetUp(runtime, options, contentRoot, prefsDir, benchDir);
+                    runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
+                    return StartScene.Choose(runtime, source, contentRoot, null, out _);
+                };
             }
             else
             {
-                // chosen on the worker that makes the first scene while the window opens: reading the splash is a
-                // good part of the start
-                pickFirst = () => StartScene.Choose(runtime, source, contentRoot, null, out _);
+                var source = SetUp(runtime, options, contentRoot, prefsDir, benchDir);
+                if (options.Replay != null && !Railhorn.Game.Replay.ReplayFile.TryRead(options.Replay, out watch, out var replayError))
+                {
+                    // --replay FILE: the recorded run in the window instead of the game
+                    runtime.Log.Error(replayError);
+                    fonts?.Dispose();
+                    return 1;
+                }
+                if (watch == null && options.Scene != null)
+                {
+                    // a named scene is checked before any window opens: a wrong name is a bad argument
+                    var start = StartScene.Choose(runtime, source, contentRoot, options.Scene, out int failure);
+                    if (start == null) { fonts?.Dispose(); return failure; }
+                    pickFirst = () => start;
+                }
+                else pickFirst = () => StartScene.Choose(runtime, source, contentRoot, null, out _);
+                runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             }
-
-            runtime.Log.Info($"railhorn: preferences and log in {prefsDir}");
             // without a display the window library ends the process with a segmentation fault and no word
-            if (DisplayCheck.Problem() is { } noDisplay)
+            if (noDisplay != null)
             {
                 runtime.Log.Info(noDisplay);
                 Console.Error.WriteLine(noDisplay);
@@ -155,5 +160,27 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    /// <summary>
+    /// The game around the runtime: the scene catalog, the scripted driver if asked for, the house ads, the
+    /// settings screen and the replay recording. Returns the catalog.
+    /// </summary>
+    private static Railhorn.Engine.Core.ISceneSource SetUp(Runtime runtime, CommandLineOptions options, string? contentRoot, string prefsDir, string? benchDir)
+    {
+        var source = SceneCatalog.Create(contentRoot);
+        runtime.Scenes.Source = source;
+        // the scripted driver plays every level that loads, through the on-screen buttons
+        if (options.Autoplay || options.Walk) Railhorn.Game.Autoplay.AutoDriver.AttachTo(runtime);
+        if (options.Walk) SceneWalk.Unlock(runtime);
+        // players get our pacing of the house interstitials; the settings screen applies volumes and bindings
+        Railhorn.Game.Platform.Ads.AdNetworks.InstallHouse(runtime, Railhorn.Game.Platform.Ads.AdNetworkSettings.ForPlayers());
+        Railhorn.Game.Settings.SettingsScreen.For(runtime);
+
+        // every level run is recorded; the ghost of a level's best drives alongside
+        var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);
+        if (options.Ghost != null) runtime.Prefs.SetInt(Railhorn.Game.Settings.OwnPrefKeys.ReplayGhost, options.Ghost == "on" ? 1 : 0);
+        Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
+        return source;
     }
 }

@@ -28,12 +28,43 @@ public class PreparedAssetsTests
         var chain = MipChain.Add(new PictureImage(4, 2, rgba));
 
         Assert.Equal(3, chain.Mipmaps); // 4×2, 2×1, 1×1
-        Assert.Equal(4 * 2 * 4 + 2 * 1 * 4 + 1 * 1 * 4, chain.Rgba.Length);
-        Assert.Equal(new byte[] { 0, 0, 0, 255, 255, 255, 255, 255 }, chain.Rgba[32..40]);
-        Assert.Equal(new byte[] { 128, 128, 128, 255 }, chain.Rgba[40..44]);
+        Assert.Equal(4 * 2 * 4 + 2 * 1 * 4 + 1 * 1 * 4, chain.Pixels.Length);
+        Assert.Equal(new byte[] { 0, 0, 0, 255, 255, 255, 255, 255 }, chain.Pixels[32..40]);
+        Assert.Equal(new byte[] { 128, 128, 128, 255 }, chain.Pixels[40..44]);
         Assert.Same(chain, MipChain.Add(chain));
         Assert.Equal(9, MipChain.Levels(256, 256));
         Assert.Equal(9, MipChain.Levels(16, 256));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]   // grey and white: two channels, the grey level and the alpha
+    [InlineData(1, 4)]   // one pixel off grey by a single step keeps all four
+    public void A_picture_without_colour_goes_to_the_card_as_grey_and_alpha(int off, int channels)
+    {
+        // 2×2: black opaque, white at half alpha, mid grey clear, light grey opaque
+        var rgba = new byte[] { 0, 0, 0, 255, 255, 255, 255, 128, 100, 100, 100, 0, 200, 200, (byte)(200 + off), 255 };
+
+        var chain = MipChain.Add(new PictureImage(2, 2, rgba), greyWhenColourless: true);
+
+        Assert.Equal((2, channels), (chain.Mipmaps, chain.Channels));
+        Assert.Equal(MipChain.Bytes(2, 2, 2) / 4 * channels, chain.Pixels.Length);
+        Assert.Equal(new byte[] { 255, 128, 0, 255 }, new[] { chain.Alpha(0, 0), chain.Alpha(1, 0), chain.Alpha(0, 1), chain.Alpha(1, 1) });
+        // the one-pixel level averages each channel as the four-channel chain does
+        var full = MipChain.Add(new PictureImage(2, 2, rgba));
+        Assert.Equal(full.Pixels[^4], chain.Pixels[^channels]);
+        Assert.Equal(full.Pixels[^1], chain.Pixels[^1]);
+        Assert.Equal(4, MipChain.Add(new PictureImage(2, 2, rgba)).Channels); // only when asked
+    }
+
+    [Fact]
+    public void A_layer_painted_after_another_of_its_size_starts_clear()
+    {
+        using (var first = new PixelLayer(8, 8)) first.Shade(_ => new Vector4(1, 0, 0, 1));
+        using var next = new PixelLayer(8, 8);
+
+        var picture = next.ToImage();
+
+        Assert.All(Enumerable.Range(0, 64), i => Assert.Equal(new byte[] { 255, 255, 255, 0 }, picture.Pixels[(i * 4)..(i * 4 + 4)]));
     }
 
     [Fact]
@@ -51,7 +82,7 @@ public class PreparedAssetsTests
             var picture = PictureFile.Load(path)!;
 
             Assert.Equal((6, 4, 3), (picture.Width, picture.Height, picture.Mipmaps)); // 6×4, 3×2, 1×1
-            Assert.Equal(new byte[] { 10, 20, 30, 255 }, picture.Rgba[^4..]);
+            Assert.Equal(new byte[] { 10, 20, 30, 255 }, picture.Pixels[^4..]);
             Assert.Null(PictureFile.Load(Path.Combine(dir, "bad.png")));
             Assert.Null(PictureFile.Load(Path.Combine(dir, "missing.png")));
         }

@@ -66,21 +66,22 @@ public sealed class DesktopHost
         var log = _runtime.Log;
         int? frames = settings.Frames;
         var screenshotPath = settings.ScreenshotPath;
-        var (icon, fonts, meshes, building) = early;
+        var (fonts, meshes, building) = early;
+        WindowIcon? icon = null;
         bool ready = OpenWindow(settings, display, _prefsDir, out var problem);
-        if (problem != null) log.Warning(problem);
         if (!ready)
         {
-            log.Error("window: cannot open a window (is there a display?)");
             Abandon(early);
+            if (problem != null) log.Warning(problem);
+            log.Error("window: cannot open a window (is there a display?)");
             return 1;
         }
         StartupTimeline.Mark("window open");
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
-        var audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
-        StartupTimeline.Mark("audio device open");
+        // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
+        RaylibAudioDevice? audio = null;
         var profiler = FrameProfiler.FromEnvironment();
         using var allocations = AllocationSampler.FromEnvironment();
         var renderer = new FrameRenderer(_contentRoot, log, profiler, fonts);
@@ -93,6 +94,8 @@ public sealed class DesktopHost
         try
         {
             var firstScene = building.GetAwaiter().GetResult();
+            // the window's word comes after the lines of the set-up it ran alongside
+            if (problem != null) log.Warning(problem);
             if (firstScene == null) return 1;
             // the game is this thread's alone again: the window's place and mode, the player's gamepad mappings
             display.Open(settings.Fullscreen);
@@ -144,6 +147,11 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 StartupTimeline.FirstFrame();
+                if (audio == null)
+                {
+                    audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
+                    StartupTimeline.Mark("audio device open");
+                }
                 walk?.AfterFrame(_runtime);
                 if (walk is { Done: true }) _platform.Quit(0);
                 display.Pacer?.Wait();
@@ -153,6 +161,8 @@ public sealed class DesktopHost
                 if (input.Screenshot) RemoveRaylibCaptures();
 
                 if (audio.IsReady) _runtime.Audio.Sync(audio);
+                // painted once the first frame is up: the window needs no icon to show the splash
+                icon ??= WindowIcon.StartPainting();
                 icon.SetWhenReady();
                 if (last) break;
                 // "Watch replay" on an end panel: the run plays over the frozen game, which goes on afterwards
@@ -184,7 +194,7 @@ public sealed class DesktopHost
             hold.Dispose();
             renderer.Dispose();
             fonts?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
         return _platform.QuitCode ?? 0;
@@ -206,7 +216,8 @@ public sealed class DesktopHost
         var shots = Path.Combine(prefsDir, "screenshots");
         try { Directory.CreateDirectory(shots); Directory.SetCurrentDirectory(shots); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"screenshot: cannot use {shots}: {e.Message}"; }
-        Raylib.InitWindow(display.WindowSize.Width, display.WindowSize.Height, "Railhorn");
+        var (width, height) = display.WindowSize;
+        ComposeTable.SkippedWhile(() => Raylib.InitWindow(width, height, "Railhorn"));
         Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -233,14 +244,13 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Work that needs no window, started before it opens: the icon is painted, the fonts are rasterised, and
+    /// Work that needs no window, started before it opens: the fonts are rasterised, and
     /// the first scene is made and its meshes built, on workers; nothing in a scene touches the window, and the
     /// runtime is not used elsewhere until the building task is done, but for its log, which takes one line at a time.
     /// </summary>
     /// <param name="fonts">Fonts already being rasterised (see <see cref="BakeFonts"/>); else they are started here.</param>
     private EarlyStart StartBuilding(Func<Content.StartScene?> pickFirstScene, FontBaker? fonts = null)
     {
-        var icon = WindowIcon.StartPainting();
         fonts ??= _contentRoot == null ? null : BakeFonts(_contentRoot);
         var meshes = new MeshPreparer();
         _runtime.ScreenWidth = DefaultWidth;
@@ -253,7 +263,7 @@ public sealed class DesktopHost
             meshes.Prepare(_runtime);
             return first.Name;
         });
-        return new EarlyStart(icon, fonts, meshes, building);
+        return new EarlyStart(fonts, meshes, building);
     }
 
     /// <summary>Sets off as a player would: the opening panel's OK (Enter), then the accelerate pedal held.</summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Railhorn.Desktop.Hosting;
 
 /// <summary>
-/// The window's icon at every size of <see cref="AppIcon.Sizes"/>. It is painted on a worker from the start
+/// The window's icon at every size of <see cref="AppIcon.Sizes"/>. It is painted on a worker once the first frame is up
 /// and handed to the window once painted, so it costs the first frame nothing.
 /// </summary>
 public sealed unsafe class WindowIcon
@@ -32,7 +32,7 @@ public sealed unsafe class WindowIcon
         {
             for (int i = 0; i < pictures.Length; i++)
             {
-                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pictures[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pictures[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
                 images[i] = ToImage(pictures[i], (void*)handles[i].AddrOfPinnedObject());
             }
             // the window copies the pixels, so they need not outlive the call
@@ -60,7 +60,7 @@ public sealed unsafe class WindowIcon
             var path = Path.GetFullPath(Path.Combine(dir, "railhorn-" + size.ToString(CultureInfo.InvariantCulture) + ".png"));
             var picture = AppIcon.Paint(size);
             bool ok;
-            fixed (byte* data = picture.Rgba) ok = Raylib.ExportImage(ToImage(picture, data), path);
+            fixed (byte* data = picture.Pixels) ok = Raylib.ExportImage(ToImage(picture, data), path);
             output.WriteLine(ok ? $"icons: {path}" : $"icons: cannot write {path}");
             if (!ok) failed++;
         }

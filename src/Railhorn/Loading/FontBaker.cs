@@ -1,3 +1,4 @@
+using Railhorn.Desktop.Rendering.Screen;
 using Raylib_cs;
 
 namespace Railhorn.Desktop.Loading;
@@ -50,11 +51,22 @@ public sealed unsafe class FontBaker : IDisposable
         if (glyphs == null) return default;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        // the atlas is sized by a guess that leaves about half of it empty: upload only the rows in use
+        // the glyphs' own pixels are in the atlas now, and text is never drawn into images
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        // the atlas is sized by a guess that leaves about half of it empty: keep only the rows in use
         float used = 0;
         for (int i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
         int rows = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
-        if (rows > 0 && rows < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
+        if (GlTextureSwizzle.Available && Pictures.AlphaChannel.FromGrayAlpha(atlas, rows) is { Data: not null } alpha)
+        {
+            Raylib.UnloadImage(atlas);
+            atlas = alpha;
+        }
+        else if (rows > 0 && rows < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
         return new Baked(glyphs, recs, atlas, codepoints.Length);
     }
 
@@ -78,6 +90,7 @@ public sealed unsafe class FontBaker : IDisposable
         upload = () =>
         {
             var texture = Raylib.LoadTextureFromImage(atlas);
+            if (atlas.Format == PixelFormat.UncompressedGrayscale) GlTextureSwizzle.AlphaFromRed(texture.Id);
             _atlases.Remove(atlas);
             Raylib.UnloadImage(atlas);
             return texture;

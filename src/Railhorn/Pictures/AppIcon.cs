@@ -19,7 +19,7 @@ public static class AppIcon
 
     public static PictureImage Paint(int size)
     {
-        var l = new PixelLayer(size, size);
+        using var l = new PixelLayer(size, size);
         // small sizes keep to the big shapes, so the tile still reads as a train at 16 pixels
         bool small = size < 32;
         float inset = l.Pixel * (small ? 0.5f : 1.5f);

@@ -86,31 +86,31 @@ public static class PicturePainter
         {
             case "white":
             {
-                var l = new PixelLayer(8, 8);
+                using var l = new PixelLayer(8, 8);
                 l.Shade(_ => White);
                 return l.ToImage();
             }
             case "circle":
             {
-                var l = new PixelLayer(256, 256);
+                using var l = new PixelLayer(256, 256);
                 l.Fill(Circle(0, 0, 1f - l.Pixel * 1.5f), White);
                 return l.ToImage();
             }
             case "rounded":
             {
-                var l = new PixelLayer(256, 256);
+                using var l = new PixelLayer(256, 256);
                 l.Fill(Box(Vector2.Zero, new Vector2(1f - l.Pixel * 1.5f), 0.35f), White);
                 return l.ToImage();
             }
             case "gradient-v":
             {
-                var l = new PixelLayer(16, 256);
+                using var l = new PixelLayer(16, 256);
                 l.Shade(q => new Vector4(1, 1, 1, Math.Clamp(0.5f - q.Y * 0.5f, 0f, 1f)));
                 return l.ToImage();
             }
             case "vignette":
             {
-                var l = new PixelLayer(256, 256);
+                using var l = new PixelLayer(256, 256);
                 l.Shade(q => new Vector4(0, 0, 0, VignetteAlpha(q)));
                 return l.ToImage();
             }
@@ -126,10 +126,10 @@ public static class PicturePainter
     /// <summary>Draws a recipe twice: a soft offset shadow, then the white shape over it.</summary>
     private static PictureImage PaintIcon(Action<Pen> recipe)
     {
-        var shadow = new PixelLayer(IconSize, IconSize);
+        using var shadow = new PixelLayer(IconSize, IconSize);
         recipe(new Pen(shadow, new Vector2(0, 0.045f), 7f));
         shadow.Tint(Vector3.Zero, 0.3f);
-        var main = new PixelLayer(IconSize, IconSize);
+        using var main = new PixelLayer(IconSize, IconSize);
         recipe(new Pen(main, Vector2.Zero, 1f));
         shadow.Over(main);
         return shadow.ToImage();
@@ -278,7 +278,7 @@ public static class PicturePainter
 
     private static PictureImage Crash()
     {
-        var l = new PixelLayer(1024, 576);
+        using var l = new PixelLayer(1024, 576);
         var impact = V(0.45f, -0.2f);
         // a red wash, stronger towards the edges
         l.Shade(q => new Vector4(0.7f, 0.04f, 0.03f, 0.22f + 0.3f * SmoothStep(0.4f, 1.8f, (q - impact).Length())));
@@ -318,7 +318,7 @@ public static class PicturePainter
 
     private static PictureImage Explosion()
     {
-        var l = new PixelLayer(512, 512);
+        using var l = new PixelLayer(512, 512);
         var rng = new Random(3);
         // smoky outer billows, then fire from orange to a white-hot core, each ragged and soft
         for (int i = 0; i < 9; i++)
@@ -348,7 +348,7 @@ public static class PicturePainter
 
     private static PictureImage Smoke()
     {
-        var l = new PixelLayer(256, 256);
+        using var l = new PixelLayer(256, 256);
         var puffs = new[] { (V(-0.3f, 0.15f), 0.42f), (V(0.28f, 0.2f), 0.4f), (V(0f, -0.2f), 0.48f), (V(0.05f, 0.35f), 0.36f) };
         foreach (var (c, r) in puffs)
             l.Fill(Circle(c, r), q => new Vector4(0.62f, 0.62f, 0.64f, 0.5f + 0.2f * (1f - (q - c).Length() / r)), 22f);

@@ -6,16 +6,53 @@ namespace Railhorn.Desktop.Pictures;
 /// A picture being painted with anti-aliased shapes. Shape coordinates: y runs from -1 (top) to 1 (bottom),
 /// x from -aspect to aspect, with the origin at the centre.
 /// </summary>
-public sealed class PixelLayer
+public sealed class PixelLayer : IDisposable
 {
-    private readonly Vector4[] _px; // straight alpha
+    // the painter makes dozens of layers of a few sizes one after another (a megabyte each for an icon): a
+    // finished layer hands its buffer on to the next instead of leaving it to the collector
+    private const int SparesKept = 3;
+    private static readonly List<Vector4[]> s_spares = new();
+
+    private Vector4[] _px; // straight alpha
 
     public PixelLayer(int width, int height)
     {
         Width = width; Height = height;
-        _px = new Vector4[width * height];
+        _px = Rent(width * height);
         // transparent white, so filtering at a shape's edge never darkens it
         Array.Fill(_px, new Vector4(1, 1, 1, 0));
+    }
+
+    /// <summary>Hands the pixels on to the next layer of this size; the layer is empty afterwards.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        _px = Array.Empty<Vector4>();
+        if (px.Length == 0) return;
+        lock (s_spares)
+        {
+            if (s_spares.Count == SparesKept) s_spares.RemoveAt(0);
+            s_spares.Add(px);
+        }
+    }
+
+    /// <summary>Lets go of the buffers kept for later layers, once painting is over.</summary>
+    public static void DropSpares()
+    {
+        lock (s_spares) s_spares.Clear();
+    }
+
+    private static Vector4[] Rent(int length)
+    {
+        lock (s_spares)
+            for (int i = s_spares.Count - 1; i >= 0; i--)
+                if (s_spares[i].Length == length)
+                {
+                    var px = s_spares[i];
+                    s_spares.RemoveAt(i);
+                    return px;
+                }
+        return new Vector4[length];
     }
 
     public int Width { get; }

@@ -30,4 +30,18 @@ public class LevelLaunchTests
         Assert.False(prefs.HasKey(PrefKeys.Level1Select));
         Assert.Equal(PrefKeys.ModeCargo, prefs.GetString(PrefKeys.Mode));
     }
+
+    [Theory]
+    [InlineData(null, PrefKeys.ModePassenger)]
+    [InlineData("practice", PrefKeys.ModePassenger)]
+    [InlineData(PrefKeys.ModeCargo, PrefKeys.ModeCargo)]
+    [InlineData(PrefKeys.ModePassenger, PrefKeys.ModePassenger)]
+    public void Level_selection_opened_directly_has_a_panel_to_show(string? stored, string expected)
+    {
+        var prefs = PreferencesStore.InMemory();
+        if (stored != null) prefs.SetString(PrefKeys.Mode, stored);
+        Assert.Equal(0, LevelLaunch.AsIfPicked(prefs, SceneNames.LevelSelection));
+        Assert.Equal(expected, prefs.GetString(PrefKeys.Mode));
+        Assert.False(prefs.HasKey(PrefKeys.Level1Select));
+    }
 }

@@ -73,11 +73,7 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    /// <summary>
-    /// Raylib's atlas is white in its grey channel with each glyph in its alpha: the alpha alone, one byte a
-    /// pixel instead of two, shows the same once the card reads it as white with that alpha. The large sizes'
-    /// atlases run to several megabytes each.
-    /// </summary>
+    /// <summary>The atlas as one alpha byte a pixel (<see cref="Pictures.AlphaChannel"/>): the large sizes' run to several megabytes each.</summary>
     private static unsafe Font AlphaOnlyAtlas(Font font)
     {
         if (!GlTextureSwizzle.Available || font.Texture.Id == 0) return font;
@@ -87,11 +83,7 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.UnloadImage(image);
             return font;
         }
-        int pixels = image.Width * image.Height;
-        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
-        var grayAlpha = (byte*)image.Data;
-        for (int i = 0; i < pixels; i++) alpha[i] = grayAlpha[2 * i + 1];
-        var single = new Image { Data = alpha, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var single = Pictures.AlphaChannel.FromGrayAlpha(image, image.Height);
         var texture = Raylib.LoadTextureFromImage(single);
         Raylib.UnloadImage(single);
         Raylib.UnloadImage(image);

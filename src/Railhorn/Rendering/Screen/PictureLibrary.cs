@@ -31,7 +31,7 @@ public sealed unsafe class PictureLibrary : IDisposable
         _paintOrder = PicturePainter.Names.ToArray();
         foreach (var name in _paintOrder)
         {
-            _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name) is { } p ? MipChain.Add(p) : null, LazyThreadSafetyMode.ExecutionAndPublication);
+            _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name) is { } p ? MipChain.Add(p, greyWhenColourless: true) : null, LazyThreadSafetyMode.ExecutionAndPublication);
             // looked up now, so warming them later touches no file name
             IsBuiltIn(name);
         }
@@ -48,6 +48,7 @@ public sealed unsafe class PictureLibrary : IDisposable
             try { if (_painted.TryGetValue(name, out var lazy)) _ = lazy.Value; }
             catch (Exception) { }
         }
+        PixelLayer.DropSpares();
     }
 
     /// <summary>True when the name is drawn from the built-in painter, not a file.</summary>
@@ -112,9 +113,9 @@ public sealed unsafe class PictureLibrary : IDisposable
 
     public static Texture2D Upload(PictureImage picture)
     {
-        fixed (byte* data = picture.Rgba)
+        fixed (byte* data = picture.Pixels)
         {
-            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = picture.Mipmaps, Format = picture.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8 };
             return Finish(Raylib.LoadTextureFromImage(image));
         }
     }
