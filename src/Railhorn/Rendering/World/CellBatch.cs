@@ -12,22 +12,50 @@ public sealed unsafe class CellBatch : IDisposable
     {
         internal Buffer(Mesh mesh, ushort[] indices, int capacity)
         {
-            Mesh = mesh; Indices = indices; Frame = new ushort[Math.Max(capacity, 3)];
+            Mesh = mesh; Indices = indices; Capacity = capacity; Frame = new ushort[capacity];
         }
 
         public Mesh Mesh;
         /// <summary>Every form's indices, kept here to copy from.</summary>
         public ushort[] Indices { get; }
-        /// <summary>This frame's indices, as sent to the card.</summary>
-        public ushort[] Frame { get; }
+        /// <summary>The most indices one use can send: every cell at its largest form.</summary>
+        public int Capacity { get; }
+        /// <summary>This frame's indices, as sent to the card; longer once the mesh is drawn twice in a frame.</summary>
+        public ushort[] Frame { get; private set; }
         public int Written;
+        private long _frame = -1;
         public uint Vao => Mesh.VaoId;
 
-        /// <summary>Sends the first <see cref="Written"/> indices of <see cref="Frame"/> to the card.</summary>
-        public void Send()
+        /// <summary>
+        /// Starts one use in <paramref name="frame"/>: the first use writes from the start, a later one (the same
+        /// mesh drawn twice) after what the earlier ones wrote, with room made for a whole use.
+        /// </summary>
+        public void Begin(long frame)
         {
-            if (Written == 0 || !Rlgl.EnableVertexArray(Mesh.VaoId)) return;
-            fixed (ushort* p = Frame) Rlgl.UpdateVertexBufferElements(Mesh.VboId[Mesh.VboIdIndexIndices], p, Written * sizeof(ushort), 0);
+            if (_frame != frame) { _frame = frame; Written = 0; }
+            if (Written + Capacity <= Frame.Length) return;
+            // seldom, and once: the list and the card's buffer grow to hold every use
+            var grown = new ushort[Math.Max(Frame.Length * 2, Written + Capacity)];
+            Frame.AsSpan(0, Written).CopyTo(grown);
+            Frame = grown;
+            Resize();
+        }
+
+        private void Resize()
+        {
+            uint old = Mesh.VboId[Mesh.VboIdIndexIndices];
+            if (!Rlgl.EnableVertexArray(Mesh.VaoId)) return;
+            // made while the vertex array is bound, so the array takes it as its index buffer
+            fixed (ushort* p = Frame) Mesh.VboId[Mesh.VboIdIndexIndices] = Rlgl.LoadVertexBufferElement(p, Frame.Length * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            Rlgl.UnloadVertexBuffer(old);
+        }
+
+        /// <summary>Sends the indices written since <paramref name="from"/> to the card.</summary>
+        public void Send(int from)
+        {
+            if (Written <= from || !Rlgl.EnableVertexArray(Mesh.VaoId)) return;
+            fixed (ushort* p = Frame) Rlgl.UpdateVertexBufferElements(Mesh.VboId[Mesh.VboIdIndexIndices], p + from, (Written - from) * sizeof(ushort), from * sizeof(ushort));
             Rlgl.DisableVertexArray();
         }
     }
@@ -40,9 +68,6 @@ public sealed unsafe class CellBatch : IDisposable
     public Buffer[] Buffers { get; }
     public BatchCell[] Cells { get; }
     public BatchForm[] Forms { get; }
-    /// <summary>The frame in which the index lists were last written: a second use in one frame must not overwrite them.</summary>
-    public long GatheredIn = -1;
-
     public static CellBatch Upload(CellBatchData data)
     {
         var buffers = new Buffer[data.Buffers.Count];

@@ -66,8 +66,9 @@ public static class CellBatchBuilder
 
     private static MeshChunk Subset(MeshChunk chunk, List<int> triangles)
     {
-        var remap = new Dictionary<ushort, ushort>();
-        var pos = new List<float>(); var nor = new List<float>(); var col = new List<byte>();
+        int most = Math.Min(triangles.Count * 3, chunk.VertexCount);
+        var remap = new Dictionary<ushort, ushort>(most);
+        var pos = new List<float>(most * 3); var nor = new List<float>(most * 3); var col = new List<byte>(most * 4);
         var ix = new ushort[triangles.Count * 3];
         int w = 0;
         foreach (int t in triangles)
@@ -90,7 +91,13 @@ public static class CellBatchBuilder
         var buffers = new List<BatchBufferData>();
         var batchCells = new List<BatchCell>();
         var forms = new List<BatchForm>();
-        var pos = new List<float>(); var nor = new List<float>(); var col = new List<byte>(); var ix = new List<ushort>();
+        // sized once for the largest buffer this batch fills, and reused for each
+        int vertices = 0, indices = 0;
+        foreach (var (cellForms, _, _) in cells)
+            foreach (var f in cellForms) { vertices += f.VertexCount; indices += f.Indices.Length; }
+        vertices = Math.Min(vertices, MeshChunker.MaxVertices);
+        var pos = new List<float>(vertices * 3); var nor = new List<float>(vertices * 3); var col = new List<byte>(vertices * 4);
+        var ix = new List<ushort>(Math.Min(indices, vertices * 12));
         int capacity = 0;
 
         void Flush()

@@ -18,13 +18,18 @@ public sealed unsafe class GpuMesh : IDisposable
         _lods[part] = lods;
     }
 
-    /// <summary>The mesh as cells with their coarser forms, once built; drawn in place of the pieces.</summary>
+    /// <summary>
+    /// The mesh as cells with their coarser forms, once built; drawn in place of the pieces, which are released
+    /// then so the card does not hold the mesh twice.
+    /// </summary>
     public CellBatch? Batch { get; private set; }
 
     public void SetBatch(CellBatch batch)
     {
         Batch?.Dispose();
         Batch = batch;
+        foreach (var p in _parts) Raylib.UnloadMesh(p.Mesh);
+        _parts.Clear();
     }
 
     public int Version { get; set; }

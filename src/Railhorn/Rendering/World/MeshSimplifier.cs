@@ -76,9 +76,10 @@ public static class MeshSimplifier
         var n = chunk.Normals;
         var c = chunk.Colors;
         int vertices = chunk.VertexCount;
-        var ids = new Dictionary<(int, int, int, int), int>();
+        // sized for the worst case up front: growing them was much of a level's loading garbage
+        var ids = new Dictionary<(int, int, int, int), int>(vertices);
         var cluster = new int[vertices];
-        var sumP = new List<Vector3>(); var sumN = new List<Vector3>(); var sumC = new List<Vector4>(); var count = new List<int>();
+        var sumP = new List<Vector3>(vertices); var sumN = new List<Vector3>(vertices); var sumC = new List<Vector4>(vertices); var count = new List<int>(vertices);
         for (int v = 0; v < vertices; v++)
         {
             var q = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
@@ -105,9 +106,9 @@ public static class MeshSimplifier
         }
 
         // triangles that still span three corners, each once whichever way it winds
-        var kept = new List<int>();
-        var seen = new HashSet<(int, int, int)>();
         var idx = chunk.Indices;
+        var kept = new List<int>(idx.Length);
+        var seen = new HashSet<(int, int, int)>(idx.Length / 3);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = cluster[idx[t]], b = cluster[idx[t + 1]], d = cluster[idx[t + 2]];
@@ -129,8 +130,9 @@ public static class MeshSimplifier
         }
 
         // only the corners still used, renumbered
-        var remap = new Dictionary<int, ushort>();
-        var positions = new List<float>(); var normals = new List<float>(); var colors = new List<byte>();
+        int used = Math.Min(sumP.Count, kept.Count);
+        var remap = new Dictionary<int, ushort>(used);
+        var positions = new List<float>(used * 3); var normals = new List<float>(used * 3); var colors = new List<byte>(used * 4);
         var indices = new ushort[kept.Count];
         for (int i = 0; i < kept.Count; i++)
         {

@@ -15,7 +15,6 @@ public sealed partial class WorldRenderer
     private void AddBatch(CellBatch batch, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, bool? cullAll,
         float pixels, bool fog, in Frustum frustum, Vector3 camPos)
     {
-        batch.GatheredIn = _frame;
         bool turned = !IsMoveOnly(model);
         float scale = MaxScale(model);
         var cells = batch.Cells;
@@ -61,7 +60,8 @@ public sealed partial class WorldRenderer
         Array.Sort(_cellDistances, _cellOrder, 0, count);
         ulong keys = 0;
         for (int i = 0; i < count; i++) keys |= 1UL << _cellKeys[i];
-        buffer.Written = 0;
+        buffer.Begin(_frame);
+        int sent = buffer.Written;
         var source = buffer.Indices;
         var frame = buffer.Frame;
         var cells = batch.Cells;
@@ -92,7 +92,7 @@ public sealed partial class WorldRenderer
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -nearest);
             else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, nearest));
         }
-        buffer.Send();
+        buffer.Send(sent);
     }
 
     /// <summary>

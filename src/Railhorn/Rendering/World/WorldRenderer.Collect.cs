@@ -94,7 +94,7 @@ public sealed partial class WorldRenderer
 
     private void AddParts(GpuMesh mesh, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, in Frustum frustum, Vector3 camPos)
     {
-        if (mesh.Batch is { } batch && batch.GatheredIn != _frame)
+        if (mesh.Batch is { } batch)
         {
             AddBatch(batch, model, color, emissive, transparent, null, LodErrorPixels, true, frustum, camPos);
             return;
