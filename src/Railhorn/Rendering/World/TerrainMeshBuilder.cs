@@ -10,7 +10,7 @@ namespace Railhorn.Desktop.Rendering.World;
 public static class TerrainMeshBuilder
 {
     public const int PatchCells = 16;
-    public const int Levels = 5;
+    public const int Levels = 3;
 
     private static readonly Vector3 Rock = new(0.52f, 0.49f, 0.44f);
     private static readonly Vector3 Soil = new(0.55f, 0.47f, 0.33f);
