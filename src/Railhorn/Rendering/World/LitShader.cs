@@ -39,7 +39,12 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
+        #if defined(TURNED) || defined(EMISSIVE)
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+        #else
+            // only moved: the model matrix is a shift, so skip its multiply
+            vec3 position = vertexPosition + matModel[3].xyz;
+        #endif
             vec4 base = vertexColor * objectColor;
             vec3 toEye = viewPosition - position;
             float dist = length(toEye);
