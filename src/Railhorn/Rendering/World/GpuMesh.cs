@@ -9,6 +9,12 @@ public sealed unsafe class GpuMesh : IDisposable
     private readonly List<GpuPart> _parts = new();
     private LodSet?[] _lods = Array.Empty<LodSet?>();
 
+    /// <summary>
+    /// A primitive's shape on the processor too, full then each coarser form, so it can be drawn with others in
+    /// one buffer (see <see cref="LoosePieces"/>); null for other meshes.
+    /// </summary>
+    public MeshChunk[]? Shapes { get; set; }
+
     /// <summary>Coarser forms by piece, where there are any.</summary>
     public LodSet? LodsOf(int part) => part < _lods.Length ? _lods[part] : null;
 

@@ -56,15 +56,22 @@ public sealed class MeshCache : IDisposable
     {
         if (!_primitives.TryGetValue(kind, out var g))
         {
-            g = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+            g = GpuMesh.Upload(PrimitiveMeshes.Build(kind), false, out var chunks);
             int details = PrimitiveMeshes.Details(kind);
-            if (details > 1 && g.Parts.Count == 1)
+            if (chunks.Count == 1)
+            {
+                var shapes = new MeshChunk[details];
+                shapes[0] = chunks[0];
+                for (int d = 1; d < details; d++) shapes[d] = MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0];
+                g.Shapes = shapes;
+            }
+            if (details > 1 && g.Shapes != null)
             {
                 var coarse = new GpuPart[details - 1];
                 var errors = new float[details - 1];
                 for (int d = 1; d < details; d++)
                 {
-                    coarse[d - 1] = GpuMesh.UploadPart(MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0]);
+                    coarse[d - 1] = GpuMesh.UploadPart(g.Shapes[d]);
                     errors[d - 1] = PrimitiveMeshes.DetailError(d);
                 }
                 g.SetLods(0, new LodSet(coarse, errors));

@@ -16,6 +16,7 @@ public sealed partial class WorldRenderer
         _opaqueCount = 0;
         _transparentCount = 0;
         _groups.BeginFrame(_frame);
+        _loose.Clear();
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -39,6 +40,20 @@ public sealed partial class WorldRenderer
             }
         }
         AddGroups(frustum, camPos);
+        AddLoose();
+    }
+
+    /// <summary>The loose primitives taken this frame, one draw per buffer.</summary>
+    private void AddLoose()
+    {
+        Span<LoosePieces.Draw> draws = stackalloc LoosePieces.Draw[LoosePieces.Keys];
+        int n = _loose.Finish(draws);
+        for (int i = 0; i < n; i++)
+        {
+            var d = draws[i];
+            var item = new DrawItem { Vao = d.Vao, Count = d.Count, Vertices = d.Vertices, Model = Matrix4x4.Identity, Color = Vector4.One, Program = d.Program, Cull = d.Cull };
+            Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(d.Program, d.Cull, d.Nearest));
+        }
     }
 
     /// <summary>Each rigid group as one mesh where its merge holds, else its pieces one by one.</summary>
@@ -119,6 +134,8 @@ public sealed partial class WorldRenderer
             // a shape open underneath is only moved, never turned, when its hole's height is trusted
             float cullAbove = lod < 0 ? parts[p].CullAbove : lods!.Parts[lod].CullAbove;
             bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            if (!transparent && mesh.Shapes is { } shapes &&
+                _loose.Add(shapes[lod + 1], model, color, emissive ? EmissiveProgram : program & ~1, cull, distance)) continue;
             var item = new DrawItem { Mesh = mesh, Part = p, Lod = lod, Model = model, Color = color, Program = program, Cull = cull };
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
             else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
