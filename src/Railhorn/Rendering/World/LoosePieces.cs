@@ -78,6 +78,28 @@ public sealed unsafe class LoosePieces : IDisposable
     /// <summary>Writes every taken piece, near to far, into its buffer and sends the buffers to the card.</summary>
     public int Finish(Span<Draw> draws)
     {
+        Gather();
+        int n = 0;
+        for (int k = 0; k < Keys; k++)
+        {
+            var b = _buckets[k];
+            if (b == null || b.Written == 0 || !Send(b)) continue;
+            draws[n++] = new Draw(b.Mesh.VaoId, b.Written, b.Vertices, k >> 1, (k & 1) != 0, b.Nearest);
+        }
+        return n;
+    }
+
+    /// <summary>What <see cref="Gather"/> wrote for one program and culling: corners, normals, colours, indices.</summary>
+    public (ReadOnlyMemory<float> positions, ReadOnlyMemory<float> normals, ReadOnlyMemory<byte> colors, ReadOnlyMemory<ushort> indices) Placed(int program, bool cull)
+    {
+        var b = _buckets[program * 2 + (cull ? 1 : 0)];
+        if (b == null) return default;
+        return (b.Positions.AsMemory(0, b.Vertices * 3), b.Normals.AsMemory(0, b.Vertices * 3), b.Colors.AsMemory(0, b.Vertices * 4), b.Indices.AsMemory(0, b.Written));
+    }
+
+    /// <summary>Writes every taken piece, near to far, into its buffer on the processor.</summary>
+    public void Gather()
+    {
         Array.Sort(_distances, _order, 0, _count);
         foreach (var b in _buckets)
             if (b != null) { b.Vertices = 0; b.Written = 0; }
@@ -87,14 +109,7 @@ public sealed unsafe class LoosePieces : IDisposable
             Write(_buckets[e.Key]!, e.Shape, e.Model, e.Color);
             e.Shape = null!; // keeps no shape alive between frames
         }
-        int n = 0;
-        for (int k = 0; k < Keys; k++)
-        {
-            var b = _buckets[k];
-            if (b == null || b.Written == 0 || !Send(b)) continue;
-            draws[n++] = new Draw(b.Mesh.VaoId, b.Written, b.Vertices, k >> 1, (k & 1) != 0, b.Nearest);
-        }
-        return n;
+        _count = 0;
     }
 
     private static void Write(Bucket b, MeshChunk shape, in Matrix4x4 model, Vector4 color)
