@@ -22,8 +22,9 @@ public class LevelOfDetailTests
         var track = Track();
         var coarse = MeshSimplifier.Cluster(track, 0.4f, out float error)!;
 
-        Assert.True(coarse.Indices.Length < track.Indices.Length / 4, $"{coarse.Indices.Length} of {track.Indices.Length}");
-        Assert.InRange(error, 0.01f, 0.4f * MathF.Sqrt(3f));
+        Assert.True(coarse.Indices.Length < track.Indices.Length / 2, $"{coarse.Indices.Length} of {track.Indices.Length}");
+        // the sleepers went, so the error is their faces' width (0.14 high) weighed, not the corners' short move
+        Assert.InRange(error, MeshSimplifier.DroppedWidthWeight * 0.14f - 0.01f, MeshSimplifier.DroppedWidthWeight * 0.33f);
         Assert.All(coarse.Indices, i => Assert.True(i < coarse.VertexCount));
         // the bed is still there, as long as before
         float minZ = float.MaxValue, maxZ = float.MinValue;
@@ -31,6 +32,20 @@ public class LevelOfDetailTests
         Assert.InRange(maxZ - minZ, 66f - 2 * error, 66f);
         // merged forms are drawn from both sides
         Assert.Equal(float.PositiveInfinity, coarse.CullAbove);
+    }
+
+    [Fact]
+    public void A_thin_plate_keeps_both_sides_and_the_shade_of_its_faces()
+    {
+        var m = new MeshData();
+        m.AddBox(Vector3.Zero, new Vector3(2f, 0.02f, 2f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector4.One);
+        var coarse = MeshSimplifier.Cluster(MeshChunker.Split(m)[0], 0.4f, out _)!;
+        var normals = Enumerable.Range(0, coarse.VertexCount)
+            .Select(v => new Vector3(coarse.Normals[v * 3], coarse.Normals[v * 3 + 1], coarse.Normals[v * 3 + 2])).ToList();
+        // the top still faces up and the bottom down: no corner took the mean of faces turned apart
+        Assert.Contains(normals, n => n.Y > 0.99f);
+        Assert.Contains(normals, n => n.Y < -0.99f);
+        Assert.All(normals, n => Assert.True(MathF.Abs(n.Y) > 0.99f || MathF.Abs(n.Y) < 0.01f, n.ToString()));
     }
 
     [Fact]

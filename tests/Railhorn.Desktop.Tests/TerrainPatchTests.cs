@@ -39,11 +39,11 @@ public class TerrainPatchTests
     {
         var flat = new Terrain { size = 160f, resolution = 33, heights = new float[33 * 33] };
         var p = TerrainMeshBuilder.BuildPatches(flat)[0];
-        Assert.Equal(2, p.LevelFor(1f, 600f, 1f));
+        Assert.Equal(TerrainMeshBuilder.Levels - 1, p.LevelFor(1f, 600f, 1f));
 
         var bumpy = TerrainMeshBuilder.BuildPatches(Hills())[4];
         Assert.Equal(0, bumpy.LevelFor(5f, 600f, 1f));
-        Assert.Equal(2, bumpy.LevelFor(100_000f, 600f, 1f));
+        Assert.Equal(TerrainMeshBuilder.Levels - 1, bumpy.LevelFor(100_000f, 600f, 1f));
         int previous = 0;
         foreach (var d in new[] { 10f, 100f, 1000f, 10_000f })
         {

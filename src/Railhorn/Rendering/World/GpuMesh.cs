@@ -9,6 +9,12 @@ public sealed unsafe class GpuMesh : IDisposable
     private readonly List<GpuPart> _parts = new();
     private LodSet?[] _lods = Array.Empty<LodSet?>();
 
+    /// <summary>
+    /// A primitive's shape on the processor too, full then each coarser form, so it can be drawn with others in
+    /// one buffer (see <see cref="LoosePieces"/>); null for other meshes.
+    /// </summary>
+    public MeshChunk[]? Shapes { get; set; }
+
     /// <summary>Coarser forms by piece, where there are any.</summary>
     public LodSet? LodsOf(int part) => part < _lods.Length ? _lods[part] : null;
 
@@ -16,6 +22,20 @@ public sealed unsafe class GpuMesh : IDisposable
     {
         if (_lods.Length < _parts.Count) Array.Resize(ref _lods, _parts.Count);
         _lods[part] = lods;
+    }
+
+    /// <summary>
+    /// The mesh as cells with their coarser forms, once built; drawn in place of the pieces, which are released
+    /// then so the card does not hold the mesh twice.
+    /// </summary>
+    public CellBatch? Batch { get; private set; }
+
+    public void SetBatch(CellBatch batch)
+    {
+        Batch?.Dispose();
+        Batch = batch;
+        foreach (var p in _parts) Raylib.UnloadMesh(p.Mesh);
+        _parts.Clear();
     }
 
     public int Version { get; set; }
@@ -82,6 +102,8 @@ public sealed unsafe class GpuMesh : IDisposable
         foreach (var set in _lods)
             if (set != null) foreach (var p in set.Parts) Raylib.UnloadMesh(p.Mesh);
         _parts.Clear();
+        Batch?.Dispose();
+        Batch = null;
         _lods = Array.Empty<LodSet?>();
     }
 }

@@ -2,18 +2,18 @@ using Railhorn.Engine.World;
 
 namespace Railhorn.Desktop.Rendering.World;
 
-/// <summary>A terrain on the graphics card: its patches, each uploaded at every level of detail.</summary>
+/// <summary>A terrain on the graphics card: its patches as the cells of one batch, each at every level of detail.</summary>
 public sealed class GpuTerrain : IDisposable
 {
-    private GpuTerrain(List<TerrainPatch> patches, GpuMesh[][] levels)
+    private GpuTerrain(List<TerrainPatch> patches, CellBatch batch)
     {
         Patches = patches;
-        Levels = levels;
+        Batch = batch;
     }
 
     public IReadOnlyList<TerrainPatch> Patches { get; }
-    /// <summary>By patch, then by level.</summary>
-    public GpuMesh[][] Levels { get; }
+    /// <summary>The patches as cells, their levels as forms.</summary>
+    public CellBatch Batch { get; }
     public int Version { get; set; }
     public object? Source { get; set; }
     public long LastUsed { get; set; }
@@ -37,19 +37,16 @@ public sealed class GpuTerrain : IDisposable
     public static GpuTerrain Upload((List<TerrainPatch> Patches, List<MeshChunk>[][] Chunks) built)
     {
         var (patches, chunks) = built;
-        var levels = new GpuMesh[patches.Count][];
+        var cells = new List<(List<MeshChunk>, float[])>(patches.Count);
         for (int i = 0; i < patches.Count; i++)
         {
-            var lv = patches[i].Levels;
-            levels[i] = new GpuMesh[lv.Length];
-            for (int k = 0; k < lv.Length; k++) levels[i][k] = GpuMesh.Upload(lv[k].Version, chunks[i][k]);
+            // a patch is far smaller than a buffer, so each level is one piece; the levels go as far as that holds
+            var forms = new List<MeshChunk>();
+            foreach (var lv in chunks[i]) { if (lv.Count != 1) break; forms.Add(lv[0]); }
+            cells.Add((forms, patches[i].Errors[..forms.Count]));
         }
-        return new GpuTerrain(patches, levels);
+        return new GpuTerrain(patches, CellBatch.Upload(CellBatchBuilder.FromForms(cells)));
     }
 
-    public void Dispose()
-    {
-        foreach (var patch in Levels)
-            foreach (var m in patch) m.Dispose();
-    }
+    public void Dispose() => Batch.Dispose();
 }

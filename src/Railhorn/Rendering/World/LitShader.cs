@@ -39,7 +39,12 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
+        #if defined(TURNED) || defined(EMISSIVE)
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+        #else
+            // only moved: the model matrix is a shift, so skip its multiply
+            vec3 position = vertexPosition + matModel[3].xyz;
+        #endif
             vec4 base = vertexColor * objectColor;
             vec3 toEye = viewPosition - position;
             float dist = length(toEye);
@@ -161,7 +166,11 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Draws one piece with a model matrix (row vectors, as System.Numerics builds them).</summary>
-    public void Draw(in GpuPart part, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 color)
+    public void Draw(in GpuPart part, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 color) =>
+        DrawRange(part.Vao, 0, part.IndexCount, model, viewProjection, color);
+
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="first"/> of a vertex array.</summary>
+    public void DrawRange(uint vao, int first, int count, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 color)
     {
         if (color != _lastColor)
         {
@@ -176,8 +185,8 @@ public sealed unsafe class LitShader : IDisposable
             if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
             Rlgl.SetUniformMatrix(_normal, inverse);
         }
-        if (!Rlgl.EnableVertexArray(part.Vao)) return;
-        Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+        if (!Rlgl.EnableVertexArray(vao)) return;
+        Rlgl.DrawVertexArrayElements(first, count, null);
     }
 
     private static void Set(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);

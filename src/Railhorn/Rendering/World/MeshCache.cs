@@ -6,8 +6,8 @@ namespace Railhorn.Desktop.Rendering.World;
 /// <summary>
 /// Keeps one uploaded copy of every mesh in use: the primitives, generated meshes (re-uploaded when their
 /// version changes) and terrains (rebuilt when theirs does). Meshes not drawn for a while are released.
-/// Coarser forms of generated meshes for far away are worked out on the thread pool and uploaded a few a
-/// frame as they come in; until then the full pieces are drawn.
+/// Generated meshes are laid out as batches of small cells with their coarser forms on the thread pool and
+/// uploaded a few a frame as they come in; until then the full pieces are drawn.
 /// </summary>
 public sealed class MeshCache : IDisposable
 {
@@ -18,9 +18,9 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
-    // the worker makes the sets (arrays and all); the drawing thread only uploads into them, allocating nothing
-    private readonly ConcurrentQueue<(GpuMesh mesh, int part, List<MeshChunk> forms, LodSet set)> _finished = new();
-    private const int UploadsPerFrame = 4;
+    // the worker lays the batch out (arrays and all); the drawing thread only uploads it
+    private readonly ConcurrentQueue<(GpuMesh mesh, CellBatchData batch)> _finished = new();
+    private const int UploadsPerFrame = 2;
 
     /// <summary>Meshes built ahead on other threads, taken in place of building them here.</summary>
     public Loading.MeshPreparer? Prepared { get; set; }
@@ -31,9 +31,7 @@ public sealed class MeshCache : IDisposable
         for (int i = 0; i < UploadsPerFrame && _finished.TryDequeue(out var done); i++)
         {
             if (done.mesh.Released) continue;
-            var parts = done.set.Parts;
-            for (int k = 0; k < parts.Length; k++) parts[k] = GpuMesh.UploadPart(done.forms[k]);
-            done.mesh.SetLods(done.part, done.set);
+            done.mesh.SetBatch(CellBatch.Upload(done.batch));
         }
         if (_frame % 60 != 0) return;
         _stale.Clear();
@@ -58,15 +56,22 @@ public sealed class MeshCache : IDisposable
     {
         if (!_primitives.TryGetValue(kind, out var g))
         {
-            g = GpuMesh.Upload(PrimitiveMeshes.Build(kind));
+            g = GpuMesh.Upload(PrimitiveMeshes.Build(kind), false, out var chunks);
             int details = PrimitiveMeshes.Details(kind);
-            if (details > 1 && g.Parts.Count == 1)
+            if (chunks.Count == 1)
+            {
+                var shapes = new MeshChunk[details];
+                shapes[0] = chunks[0];
+                for (int d = 1; d < details; d++) shapes[d] = MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0];
+                g.Shapes = shapes;
+            }
+            if (details > 1 && g.Shapes != null)
             {
                 var coarse = new GpuPart[details - 1];
                 var errors = new float[details - 1];
                 for (int d = 1; d < details; d++)
                 {
-                    coarse[d - 1] = GpuMesh.UploadPart(MeshChunker.Split(PrimitiveMeshes.Build(kind, d))[0]);
+                    coarse[d - 1] = GpuMesh.UploadPart(g.Shapes[d]);
                     errors[d - 1] = PrimitiveMeshes.DetailError(d);
                 }
                 g.SetLods(0, new LodSet(coarse, errors));
@@ -94,11 +99,7 @@ public sealed class MeshCache : IDisposable
     private void Simplify(GpuMesh mesh, List<MeshChunk> chunks) =>
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            for (int p = 0; p < chunks.Count && !mesh.Released; p++)
-            {
-                var (forms, errors) = MeshSimplifier.Forms(chunks[p]);
-                if (forms.Count > 0) _finished.Enqueue((mesh, p, forms, new LodSet(new GpuPart[forms.Count], errors.ToArray())));
-            }
+            if (!mesh.Released) _finished.Enqueue((mesh, CellBatchBuilder.FromChunks(chunks)));
         });
 
     public GpuTerrain Terrain(Terrain terrain)

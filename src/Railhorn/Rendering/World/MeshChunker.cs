@@ -115,8 +115,9 @@ public static class MeshChunker
         if (triangles == 0) return result;
 
         var weld = new int[pos.Count];
-        var corners = new Dictionary<(long, long, long), int>();
-        var corner = new List<Vector3>();
+        // sized up front: growing these tables was most of a level's loading garbage
+        var corners = new Dictionary<(long, long, long), int>(pos.Count);
+        var corner = new List<Vector3>(pos.Count);
         for (int i = 0; i < pos.Count; i++)
         {
             var p = pos[i] / WeldDistance;
@@ -134,8 +135,9 @@ public static class MeshChunker
         for (int t = 0; t < triangles; t++) parent[t] = t;
         int Root(int t) { while (parent[t] != t) t = parent[t] = parent[parent[t]]; return t; }
 
-        var edgeOwner = new Dictionary<(int, int), int>();
-        var directed = new Dictionary<(int, int), int>();
+        // a closed shape has one undirected edge per one and a half triangles, three directed ones per triangle
+        var edgeOwner = new Dictionary<(int, int), int>(triangles * 3 / 2 + 1);
+        var directed = new Dictionary<(int, int), int>(triangles * 3);
         var agrees = new bool[triangles];
         var valid = new bool[triangles];
         var degenerate = new bool[triangles];
@@ -225,8 +227,10 @@ public static class MeshChunker
         var nor = mesh.Normals;
         var col = mesh.Colors;
         var idx = mesh.Indices;
-        var remap = new Dictionary<int, ushort>();
-        var p = new List<float>(); var n = new List<float>(); var c = new List<byte>(); var ix = new List<ushort>();
+        int most = Math.Min(triangles.Count * 3, maxVertices);
+        var remap = new Dictionary<int, ushort>(most);
+        var p = new List<float>(most * 3); var n = new List<float>(most * 3); var c = new List<byte>(most * 4);
+        var ix = new List<ushort>(triangles.Count * 3);
 
         void Flush()
         {

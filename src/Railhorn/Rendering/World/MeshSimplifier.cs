@@ -5,8 +5,8 @@ namespace Railhorn.Desktop.Rendering.World;
 /// <summary>
 /// Coarser forms of a piece for far away, by clustering: the corners within one cube of a grid become one
 /// corner at their mean (normal and colour averaged too), and triangles left without area go. Detail finer
-/// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved, which is
-/// the error the renderer weighs against pixels on screen.
+/// than a cube disappears; the rest keeps its shape to within the largest distance a corner moved. That, or the
+/// width of the faces that went, is the error the renderer weighs against pixels on screen.
 /// </summary>
 public static class MeshSimplifier
 {
@@ -18,12 +18,15 @@ public static class MeshSimplifier
     public const int MinTriangles = 200;
 
     /// <summary>The forms worth keeping, coarsest last, with their errors; empty when none is.</summary>
-    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk)
+    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk) => Forms(chunk, MinTriangles);
+
+    /// <summary>As <see cref="Forms(MeshChunk)"/>, for pieces of at least <paramref name="minTriangles"/>.</summary>
+    public static (List<MeshChunk> forms, List<float> errors) Forms(MeshChunk chunk, int minTriangles)
     {
         var forms = new List<MeshChunk>();
         var errors = new List<float>();
         int last = chunk.Indices.Length / 3;
-        if (last < MinTriangles) return (forms, errors);
+        if (last < minTriangles) return (forms, errors);
         foreach (var size in CellSizes)
         {
             var coarse = Cluster(chunk, size, out float error);
@@ -37,6 +40,31 @@ public static class MeshSimplifier
         return (forms, errors);
     }
 
+    /// <summary>How many times its width a dropped face counts in a form's error.</summary>
+    public const float DroppedWidthWeight = 4f;
+
+    /// <summary>A triangle's width: its height over its longest side.</summary>
+    private static float Width(float[] p, int a, int b, int c)
+    {
+        var pa = new Vector3(p[a * 3], p[a * 3 + 1], p[a * 3 + 2]);
+        var pb = new Vector3(p[b * 3], p[b * 3 + 1], p[b * 3 + 2]);
+        var pc = new Vector3(p[c * 3], p[c * 3 + 1], p[c * 3 + 2]);
+        float longest = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa))));
+        return longest > 1e-6f ? Vector3.Cross(pb - pa, pc - pa).Length() / longest : 0f;
+    }
+
+    /// <summary>
+    /// Which of 26 directions a normal is nearest (each axis below, about level with or above): corners only
+    /// merge with corners facing about the same way, so a thin plate keeps its two sides and a face keeps its
+    /// shade instead of taking the mean of faces turned elsewhere.
+    /// </summary>
+    public static int Facing(Vector3 n)
+    {
+        const float t = 0.38f; // about 22 degrees off the plane square to an axis
+        static int Axis(float c) => c > t ? 2 : c < -t ? 0 : 1;
+        return Axis(n.X) * 9 + Axis(n.Y) * 3 + Axis(n.Z);
+    }
+
     /// <summary>
     /// The piece with its corners merged in cubes of <paramref name="cell"/>; null when no triangle is left.
     /// Drawn from both sides: merging can turn a face over. <paramref name="error"/> is the largest distance a
@@ -48,13 +76,15 @@ public static class MeshSimplifier
         var n = chunk.Normals;
         var c = chunk.Colors;
         int vertices = chunk.VertexCount;
-        var ids = new Dictionary<(int, int, int), int>();
+        // sized for the worst case up front: growing them was much of a level's loading garbage
+        var ids = new Dictionary<(int, int, int, int), int>(vertices);
         var cluster = new int[vertices];
-        var sumP = new List<Vector3>(); var sumN = new List<Vector3>(); var sumC = new List<Vector4>(); var count = new List<int>();
+        var sumP = new List<Vector3>(vertices); var sumN = new List<Vector3>(vertices); var sumC = new List<Vector4>(vertices); var count = new List<int>(vertices);
         for (int v = 0; v < vertices; v++)
         {
             var q = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
-            var key = ((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Y / cell), (int)MathF.Floor(q.Z / cell));
+            var key = ((int)MathF.Floor(q.X / cell), (int)MathF.Floor(q.Y / cell), (int)MathF.Floor(q.Z / cell),
+                Facing(new Vector3(n[v * 3], n[v * 3 + 1], n[v * 3 + 2])));
             if (!ids.TryGetValue(key, out var id))
             {
                 ids[key] = id = sumP.Count;
@@ -76,13 +106,19 @@ public static class MeshSimplifier
         }
 
         // triangles that still span three corners, each once whichever way it winds
-        var kept = new List<int>();
-        var seen = new HashSet<(int, int, int)>();
         var idx = chunk.Indices;
+        var kept = new List<int>(idx.Length);
+        var seen = new HashSet<(int, int, int)>(idx.Length / 3);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = cluster[idx[t]], b = cluster[idx[t + 1]], d = cluster[idx[t + 2]];
-            if (a == b || b == d || a == d) continue;
+            if (a == b || b == d || a == d)
+            {
+                // a face that goes takes its width with it: a thin rail still shows as a broken line of pixels
+                // until it is a fraction of a pixel across
+                error = MathF.Max(error, DroppedWidthWeight * Width(p, idx[t], idx[t + 1], idx[t + 2]));
+                continue;
+            }
             int lo = Math.Min(a, Math.Min(b, d)), hi = Math.Max(a, Math.Max(b, d)), mid = a + b + d - lo - hi;
             if (!seen.Add((lo, mid, hi))) continue;
             kept.Add(a); kept.Add(b); kept.Add(d);
@@ -94,8 +130,9 @@ public static class MeshSimplifier
         }
 
         // only the corners still used, renumbered
-        var remap = new Dictionary<int, ushort>();
-        var positions = new List<float>(); var normals = new List<float>(); var colors = new List<byte>();
+        int used = Math.Min(sumP.Count, kept.Count);
+        var remap = new Dictionary<int, ushort>(used);
+        var positions = new List<float>(used * 3); var normals = new List<float>(used * 3); var colors = new List<byte>(used * 4);
         var indices = new ushort[kept.Count];
         for (int i = 0; i < kept.Count; i++)
         {

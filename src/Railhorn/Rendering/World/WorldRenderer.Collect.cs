@@ -16,6 +16,7 @@ public sealed partial class WorldRenderer
         _opaqueCount = 0;
         _transparentCount = 0;
         _groups.BeginFrame(_frame);
+        _loose.Clear();
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -39,6 +40,20 @@ public sealed partial class WorldRenderer
             }
         }
         AddGroups(frustum, camPos);
+        AddLoose();
+    }
+
+    /// <summary>The loose primitives taken this frame, one draw per buffer.</summary>
+    private void AddLoose()
+    {
+        Span<LoosePieces.Draw> draws = stackalloc LoosePieces.Draw[LoosePieces.Keys];
+        int n = _loose.Finish(draws);
+        for (int i = 0; i < n; i++)
+        {
+            var d = draws[i];
+            var item = new DrawItem { Vao = d.Vao, Count = d.Count, Vertices = d.Vertices, Model = Matrix4x4.Identity, Color = Vector4.One, Program = d.Program, Cull = d.Cull };
+            Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(d.Program, d.Cull, d.Nearest));
+        }
     }
 
     /// <summary>Each rigid group as one mesh where its merge holds, else its pieces one by one.</summary>
@@ -79,24 +94,7 @@ public sealed partial class WorldRenderer
         // seen from above and within its square, the ground's faces turned away are always behind its front
         var local = camPos - position;
         bool cull = local.X >= 0f && local.Z >= 0f && local.X <= t.size && local.Z <= t.size && camPos.Y > t.SampleHeight(camPos);
-        var patches = terrain.Patches;
-        for (int i = 0; i < patches.Count; i++)
-        {
-            var patch = patches[i];
-            var center = patch.Center + position;
-            if (!frustum.Sees(center, patch.Radius))
-            {
-                _profiler.Count(FrameProfiler.Counter.Culled);
-                continue;
-            }
-            float distance = Vector3.Distance(center, camPos);
-            int level = patch.LevelFor(MathF.Max(distance - patch.Radius, 1e-3f), _pixelsPerUnit, TerrainErrorPixels);
-            var mesh = terrain.Levels[i][level];
-            int program = (Lit(center, patch.Radius) ? 2 : 0) | (InBore(center, patch.Radius) ? 4 : 0);
-            var item = new DrawItem { Mesh = mesh, Part = 0, Lod = -1, Model = model, Color = Vector4.One, Program = program, Cull = cull };
-            if (mesh.Parts.Count > 0)
-                Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
-        }
+        AddBatch(terrain.Batch, model, Vector4.One, false, false, cull, TerrainErrorPixels, false, frustum, camPos);
     }
 
     private GpuMesh? MeshOf(MeshRenderer mr)
@@ -111,11 +109,13 @@ public sealed partial class WorldRenderer
 
     private void AddParts(GpuMesh mesh, in Matrix4x4 model, Vector4 color, bool emissive, bool transparent, in Frustum frustum, Vector3 camPos)
     {
+        if (mesh.Batch is { } batch)
+        {
+            AddBatch(batch, model, color, emissive, transparent, null, LodErrorPixels, true, frustum, camPos);
+            return;
+        }
         bool turned = !IsMoveOnly(model);
-        // the largest axis scale bounds how far a piece's sphere can grow
-        float scale = MathF.Sqrt(MathF.Max(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float scale = MaxScale(model);
         var parts = mesh.Parts;
         for (int p = 0; p < parts.Count; p++)
         {
@@ -134,6 +134,8 @@ public sealed partial class WorldRenderer
             // a shape open underneath is only moved, never turned, when its hole's height is trusted
             float cullAbove = lod < 0 ? parts[p].CullAbove : lods!.Parts[lod].CullAbove;
             bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            if (!transparent && mesh.Shapes is { } shapes &&
+                _loose.Add(shapes[lod + 1], model, color, emissive ? EmissiveProgram : program & ~1, cull, distance)) continue;
             var item = new DrawItem { Mesh = mesh, Part = p, Lod = lod, Model = model, Color = color, Program = program, Cull = cull };
             if (transparent) Push(ref _transparent, ref _transparentKeys, ref _transparentOrder, ref _transparentCount, item, -distance);
             else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));

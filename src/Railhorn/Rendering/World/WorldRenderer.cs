@@ -29,7 +29,13 @@ public sealed partial class WorldRenderer : IDisposable
         public int Program;
         /// <summary>Faces turned away from the camera are skipped.</summary>
         public bool Cull;
+        /// <summary>A run of a batched mesh's frame indices, in place of a piece.</summary>
+        public CellBatch.Buffer? Batch;
+        public int First, Count, Vertices;
+        /// <summary>A buffer of loose primitives already placed in the world, in place of a piece.</summary>
+        public uint Vao;
     }
+
 
     // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
     private const int EmissiveProgram = 8;
@@ -38,6 +44,7 @@ public sealed partial class WorldRenderer : IDisposable
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
     private readonly MergedGroups _groups = new();
+    private readonly LoosePieces _loose = new();
     private readonly FrameProfiler _profiler;
     // sized for a busy level, so the lists rarely grow mid-run
     private DrawItem[] _opaque = new DrawItem[1024];
@@ -192,6 +199,14 @@ public sealed partial class WorldRenderer : IDisposable
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
+        if (item.Batch != null || item.Vao != 0)
+        {
+            program.DrawRange(item.Batch?.Vao ?? item.Vao, item.First, item.Count, item.Model, viewProj, item.Color);
+            _profiler.Count(FrameProfiler.Counter.Meshes);
+            _profiler.Count(FrameProfiler.Counter.Triangles, item.Count / 3);
+            _profiler.Count(FrameProfiler.Counter.Vertices, item.Vertices);
+            return;
+        }
         var part = item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod];
         program.Draw(part, item.Model, viewProj, item.Color);
         _profiler.Count(FrameProfiler.Counter.Meshes);
@@ -272,6 +287,7 @@ public sealed partial class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _loose.Dispose();
         foreach (var p in _programs) p.Dispose();
         _sky.Dispose();
     }
