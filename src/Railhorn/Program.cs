@@ -48,15 +48,17 @@ public static class Program
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
-        // the display is asked for on a worker while the game sets up (its answer waits for the X server)
-        var displayCheck = Task.Run(DisplayCheck.Problem);
+        StartupCollector.Hold();
+        // the display is asked for on a thread of its own while the game sets up (its answer waits for the X
+        // server); on threads of their own, not the pool's, whose start would hold up this thread
+        var displayCheck = Task.Factory.StartNew(DisplayCheck.Problem, TaskCreationOptions.LongRunning);
         // the content folder is found and its fonts set rasterising on workers from the start, while the
         // preferences open: the fonts are a good part of the first frame's wait
-        var finding = Task.Run(() =>
+        var finding = Task.Factory.StartNew(() =>
         {
             var root = ContentPaths.FindRoot();
             return (Root: root, Fonts: root == null ? null : DesktopHost.BakeFonts(root));
-        });
+        }, TaskCreationOptions.LongRunning);
 
         // a benchmark keeps the player's progress and log untouched: preferences in memory, screenshots aside;
         // so does the walk, which opens every level for itself

@@ -104,6 +104,7 @@ public sealed class DesktopHost
             if (settings.Replay != null)
             {
                 // --replay FILE: the run alone in the window, ended when the player leaves it
+                StartupCollector.Release();
                 new Replay.ReplayViewer(settings.Replay, _runtime.Scenes.Source!, renderer).Play(f => AfterReplayFrame(f, settings), settings.Shots.Count > 0);
                 return 0;
             }
@@ -152,6 +153,7 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 profiler.End(FrameProfiler.Pass.Present, t);
                 StartupTimeline.FirstFrame();
+                if (frame == 1) StartupCollector.Release();
                 if (audio == null)
                 {
                     audio = RaylibAudioDevice.Open(_contentRoot, log, _runtime.Audio);
