@@ -30,17 +30,15 @@ public sealed unsafe class PictureLibrary : IDisposable
         _log = log;
         _paintOrder = PicturePainter.Names.ToArray();
         foreach (var name in _paintOrder)
-        {
             _painted[name] = new Lazy<PictureImage?>(() => PicturePainter.Paint(name) is { } p ? MipChain.Add(p, greyWhenColourless: true) : null, LazyThreadSafetyMode.ExecutionAndPublication);
-            // looked up now, so warming them later touches no file name
-            IsBuiltIn(name);
-        }
         var worker = new Thread(PaintAll) { IsBackground = true, Name = "picture painter", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 
     private void PaintAll()
     {
+        // every name looked up first, off the drawing thread, so warming them later touches no file name
+        foreach (var name in _paintOrder) IsBuiltIn(name);
         foreach (var name in _paintOrder)
         {
             if (_disposed) return;
@@ -54,9 +52,13 @@ public sealed unsafe class PictureLibrary : IDisposable
     /// <summary>True when the name is drawn from the built-in painter, not a file.</summary>
     public bool IsBuiltIn(string name)
     {
-        if (!_builtIn.TryGetValue(name, out var b))
-            _builtIn[name] = b = AssetNames.Find(_contentRoot, "pictures", name, ".png") == null && _painted.ContainsKey(name);
-        return b;
+        // the painter looks the names up while the drawing thread may ask for one
+        lock (_builtIn)
+        {
+            if (!_builtIn.TryGetValue(name, out var b))
+                _builtIn[name] = b = AssetNames.Find(_contentRoot, "pictures", name, ".png") == null && _painted.ContainsKey(name);
+            return b;
+        }
     }
 
     public Texture2D? Get(string name)
@@ -83,7 +85,7 @@ public sealed unsafe class PictureLibrary : IDisposable
 
     private Texture2D? Load(string name)
     {
-        var file = _builtIn.TryGetValue(name, out var builtIn) && builtIn ? null : AssetNames.Find(_contentRoot, "pictures", name, ".png");
+        var file = IsBuiltIn(name) ? null : AssetNames.Find(_contentRoot, "pictures", name, ".png");
         if (file != null)
         {
             if (PictureFile.Load(file) is { } picture) return Upload(picture);

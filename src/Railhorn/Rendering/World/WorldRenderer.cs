@@ -39,7 +39,9 @@ public sealed partial class WorldRenderer : IDisposable
 
     // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
     private const int EmissiveProgram = 8;
-    private readonly LitShader[] _programs;
+    // made on first use: each one compiled costs the start about a millisecond, and the splash needs two
+    private readonly LitShader?[] _programs;
+    private readonly Log _log;
     private readonly WorldLighting _lighting = new();
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
@@ -70,10 +72,9 @@ public sealed partial class WorldRenderer : IDisposable
     public WorldRenderer(Log log, FrameProfiler profiler)
     {
         _profiler = profiler;
-        _programs = new LitShader[EmissiveProgram + 1];
-        for (int i = 0; i < EmissiveProgram; i++) _programs[i] = new LitShader(emissive: false, lamps: (i & 2) != 0, turned: (i & 1) != 0, bore: (i & 4) != 0);
-        _programs[EmissiveProgram] = new LitShader(emissive: true, lamps: false, turned: false, bore: false);
-        if (!Array.TrueForAll(_programs, p => p.IsValid)) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
+        _log = log;
+        _programs = new LitShader?[EmissiveProgram + 1];
+        if (!Program(0).IsValid) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
         _sky = new SkyShader();
         if (_sky.Shader.Id == 0) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
     }
@@ -136,7 +137,7 @@ public sealed partial class WorldRenderer : IDisposable
         CollectPointLights(runtime, camPos, frustum);
         Collect(runtime, frustum, camPos);
 
-        bool valid = _programs[0].IsValid;
+        bool valid = Program(0).IsValid;
         if (valid)
         {
             Rlgl.DisableBackfaceCulling();
@@ -165,6 +166,16 @@ public sealed partial class WorldRenderer : IDisposable
         ReleaseReferences();
     }
 
+    private LitShader Program(int index)
+    {
+        if (_programs[index] is { } made) return made;
+        var p = _programs[index] = index == EmissiveProgram
+            ? new LitShader(emissive: true, lamps: false, turned: false, bore: false)
+            : new LitShader(emissive: false, lamps: (index & 2) != 0, turned: (index & 1) != 0, bore: (index & 4) != 0);
+        if (index != 0 && !p.IsValid) _log.Error($"renderer: world shader {index} did not compile; what it draws is left out");
+        return p;
+    }
+
     private void DrawSky(Vector3 top, Vector3 horizon, Vector3 below, int height, float horizonRow, Vector4 veil)
     {
         float band = Math.Max(height / 12, 1);
@@ -183,7 +194,7 @@ public sealed partial class WorldRenderer : IDisposable
             if (item.Program != current)
             {
                 current = item.Program;
-                _programs[current].Begin(_lighting);
+                Program(current).Begin(_lighting);
             }
             if (item.Cull != culling)
             {
@@ -191,7 +202,7 @@ public sealed partial class WorldRenderer : IDisposable
                 if (culling) Rlgl.EnableBackfaceCulling();
                 else Rlgl.DisableBackfaceCulling();
             }
-            DrawItemNow(_programs[current], in item, viewProj);
+            DrawItemNow(Program(current), in item, viewProj);
         }
         if (culling) Rlgl.DisableBackfaceCulling();
         if (current >= 0) LitShader.End();
@@ -288,7 +299,7 @@ public sealed partial class WorldRenderer : IDisposable
     {
         _meshes.Dispose();
         _loose.Dispose();
-        foreach (var p in _programs) p.Dispose();
+        foreach (var p in _programs) p?.Dispose();
         _sky.Dispose();
     }
 }
