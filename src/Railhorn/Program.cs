@@ -48,7 +48,9 @@ public static class Program
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
 
-        StartupCollector.Hold();
+        // the usual start, to the splash, allocates a known amount before its first frame; a named scene may
+        // build a whole level first, and is left to the collector
+        if (options.Scene == null && options.Replay == null) StartupCollector.Hold();
         // the display is asked for on a thread of its own while the game sets up (its answer waits for the X
         // server); on threads of their own, not the pool's, whose start would hold up this thread
         var displayCheck = Task.Factory.StartNew(DisplayCheck.Problem, TaskCreationOptions.LongRunning);
