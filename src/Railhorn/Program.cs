@@ -156,6 +156,8 @@ public static class Program
         }
         finally
         {
+            // a run that ends before its first frame lets the collector go too
+            StartupCollector.Release();
             runtime.Prefs.Dispose();
             fileLog?.Dispose();
             if (benchDir != null)
