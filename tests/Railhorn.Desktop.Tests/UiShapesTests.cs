@@ -84,4 +84,25 @@ public class UiShapesTests
         // and no more than that needs: one segment fewer would stray further
         if (s > 2) Assert.True(radius * (1 - Math.Cos(Math.PI / 4 / (s - 1))) > 0.2);
     }
+
+    [Theory]
+    [InlineData(2.5f, 40f, false)] // a button squeezed to a few pixels: the band's inside is under a pixel high
+    [InlineData(2.5f, 40f, true)]
+    [InlineData(0.6f, 0.6f, false)]
+    [InlineData(0.6f, 0.6f, true)]
+    public void An_outline_round_a_sliver_is_drawn_inside_its_bounds(float h, float w, bool perPixel)
+    {
+        var r = new Rectangle(10, 20, w, h);
+        var batch = new UiBatch { RoundsPerPixel = perPixel };
+        UiShapes.Outline(batch, r, 8f, 1f, Grey);
+        UiShapes.Ring(batch, r, 8f, 1f, Grey);
+        batch.Plan();
+        Assert.NotEmpty(batch.Planned.ToArray());
+        // the band is a pixel wide; quads cut per pixel reach half a pixel further for the cut's soft edge
+        foreach (var v in batch.Planned)
+        {
+            Assert.InRange(v.X, r.X - 1.5f - 1e-3f, r.X + r.Width + 1.5f + 1e-3f);
+            Assert.InRange(v.Y, r.Y - 1.5f - 1e-3f, r.Y + r.Height + 1.5f + 1e-3f);
+        }
+    }
 }

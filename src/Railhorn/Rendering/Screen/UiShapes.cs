@@ -141,7 +141,8 @@ public static class UiShapes
     {
         if (inner.Width <= 0 || inner.Height <= 0 || color.A == 0 || thickness <= 0f) return;
         uint c = UiBatch.Pack(color);
-        radius = Math.Clamp(radius, 0.5f, MathF.Min(inner.Width, inner.Height) / 2f);
+        // at least half a pixel, but never more than half the short side: a band round a sliver of a rectangle is drawn too
+        radius = MathF.Min(MathF.Max(radius, 0.5f), MathF.Min(inner.Width, inner.Height) / 2f);
         var outer = new Rectangle(inner.X - thickness, inner.Y - thickness, inner.Width + 2 * thickness, inner.Height + 2 * thickness);
         int s = Segments(radius + thickness);
         Span<float> ix = stackalloc float[4 * (MaxSegments + 1)];
