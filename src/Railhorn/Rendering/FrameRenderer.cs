@@ -36,7 +36,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _batchDrawer = new UiBatchDrawer();
         // the UI and the GUI are drawn one after the other: one batch serves both
         var batch = new UiBatch { White = _batchDrawer.White, RoundsPerPixel = _batchDrawer.CanVeil && !_batchDrawer.Multisampled };
-        var text = new TextDrawer(_fonts) { Batch = batch };
+        var text = new TextDrawer(_fonts, batch);
         _vignette = new VignetteLayer();
         _ui = new UiRenderer(_pictures, text, _vignette, batch, _batchDrawer);
         _gui = new GuiRenderer(_pictures, text, batch, _batchDrawer);

@@ -10,10 +10,14 @@ public sealed unsafe class TextDrawer
     private readonly FontSet _fonts;
     private readonly List<(int start, int end, float width)> _lines = new();
 
-    public TextDrawer(FontSet fonts) { _fonts = fonts; }
+    /// <param name="batch">Where the glyphs go; each text is one item of it, its shadow included.</param>
+    public TextDrawer(FontSet fonts, UiBatch batch)
+    {
+        _fonts = fonts;
+        Batch = batch;
+    }
 
-    /// <summary>Where the glyphs go; each text is one item of it, its shadow included.</summary>
-    public UiBatch Batch { get; set; } = new();
+    public UiBatch Batch { get; }
 
     public const float LineSpacing = 1.2f;
 
