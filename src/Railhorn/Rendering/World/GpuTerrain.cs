@@ -5,13 +5,8 @@ namespace Railhorn.Desktop.Rendering.World;
 /// <summary>A terrain on the graphics card: its patches as the cells of one batch, each at every level of detail.</summary>
 public sealed class GpuTerrain : IDisposable
 {
-    private GpuTerrain(List<TerrainPatch> patches, CellBatch batch)
-    {
-        Patches = patches;
-        Batch = batch;
-    }
+    private GpuTerrain(CellBatch batch) { Batch = batch; }
 
-    public IReadOnlyList<TerrainPatch> Patches { get; }
     /// <summary>The patches as cells, their levels as forms.</summary>
     public CellBatch Batch { get; }
     public int Version { get; set; }
@@ -45,7 +40,7 @@ public sealed class GpuTerrain : IDisposable
             foreach (var lv in chunks[i]) { if (lv.Count != 1) break; forms.Add(lv[0]); }
             cells.Add((forms, patches[i].Errors[..forms.Count]));
         }
-        return new GpuTerrain(patches, CellBatch.Upload(CellBatchBuilder.FromForms(cells)));
+        return new GpuTerrain(CellBatch.Upload(CellBatchBuilder.FromForms(cells)));
     }
 
     public void Dispose() => Batch.Dispose();

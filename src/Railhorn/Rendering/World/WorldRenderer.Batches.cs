@@ -54,7 +54,7 @@ public sealed partial class WorldRenderer
         if (count > 0) EmitBuffer(batch.Buffers[buffer], batch, count, model, color, transparent);
     }
 
-    /// <summary>One draw per program and culling among this buffer's cells in view, near to far within each.</summary>
+    /// <summary>One draw per program and culling among this buffer's cells in view, near to far within each (far to near when see-through).</summary>
     private void EmitBuffer(CellBatch.Buffer buffer, CellBatch batch, int count, in Matrix4x4 model, Vector4 color, bool transparent)
     {
         Array.Sort(_cellDistances, _cellOrder, 0, count);
@@ -72,8 +72,10 @@ public sealed partial class WorldRenderer
             keys &= keys - 1;
             int first = buffer.Written, vertices = 0;
             float nearest = float.MaxValue;
-            for (int k = 0; k < count; k++)
+            for (int n = 0; n < count; n++)
             {
+                // see-through cells are drawn without writing depth, so far ones go first, as separate pieces did
+                int k = transparent ? count - 1 - n : n;
                 int i = _cellOrder[k];
                 if (_cellKeys[i] != key) continue;
                 nearest = MathF.Min(nearest, _cellDistances[k]);
