@@ -29,6 +29,8 @@ pair() {
     bare=$(measure "$out/bare/bare-window")
     echo "$game $bare"
 }
+# the middle of the numbers on standard input
+median() { sort -g | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 run() {
     pair >/dev/null # the first start of each reads its files from disk; leave it out
     for i in $(seq "$pairs"); do
@@ -36,14 +38,12 @@ run() {
         echo "startup: pair $i: game $g ms, bare window $b ms"
         echo "$g $b" >>"$prefs/pairs"
     done
-    sort -n -k1 "$prefs/pairs" | awk '{ print $1 }' >"$prefs/g"
-    sort -n -k2 "$prefs/pairs" | awk '{ print $2 }' >"$prefs/b"
-    local gm bm
-    gm=$(awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }' "$prefs/g")
-    bm=$(awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }' "$prefs/b")
+    local gm bm spread
+    gm=$(awk '{ print $1 }' "$prefs/pairs" | median)
+    bm=$(awk '{ print $2 }' "$prefs/pairs" | median)
     # the spread: each pair's own ratio, lowest, middle and highest
-    local spread
-    spread=$(awk '{ print $1 / $2 }' "$prefs/pairs" | sort -g | awk '{ a[NR] = $1 } END { m = (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2; printf "%.2f / %.2f / %.2f", a[1], m, a[NR] }')
+    awk '{ print $1 / $2 }' "$prefs/pairs" | sort -g >"$prefs/ratios"
+    spread=$(printf '%.2f / %.2f / %.2f' "$(head -1 "$prefs/ratios")" "$(median <"$prefs/ratios")" "$(tail -1 "$prefs/ratios")")
     awk -v g="$gm" -v b="$bm" -v n="$pairs" -v s="$spread" 'BEGIN { printf "startup: %d pairs, median game %.0f ms, bare window %.0f ms: ratio %.2f (goal 1.5 or less); pair ratios lowest / median / highest %s\n", n, g, b, g / b, s }'
 }
 run

@@ -19,7 +19,8 @@ while [ $# -gt 0 ]; do
 done
 out=out/bench-switch
 dotnet publish src/Railhorn -c Release -r linux-x64 --self-contained -o "$out" -v q -nologo >/dev/null
-walk() { "$1/railhorn" --walk --bench --frames 100000 --prefs-dir "$(mktemp -d)" "${@:2}" 2>&1 | grep -E '^walk:'; }
+# a walk keeps its preferences in memory and its screenshots folder in a temporary one of its own
+walk() { "$1/railhorn" --walk --bench --frames 100000 "${@:2}" 2>&1 | grep -E '^walk:'; }
 if [ -z "$rev" ]; then walk "$out" "$@"; exit 0; fi
 
 git rev-parse --verify -q "$rev^{commit}" >/dev/null || { echo "switch: '$rev' is not a revision" >&2; exit 2; }

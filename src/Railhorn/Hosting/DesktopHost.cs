@@ -104,7 +104,6 @@ public sealed class DesktopHost
             if (settings.Replay != null)
             {
                 // --replay FILE: the run alone in the window, ended when the player leaves it
-                StartupCollector.Release();
                 new Replay.ReplayViewer(settings.Replay, _runtime.Scenes.Source!, renderer).Play(f => AfterReplayFrame(f, settings), settings.Shots.Count > 0);
                 return 0;
             }
