@@ -39,9 +39,11 @@ public sealed partial class WorldRenderer : IDisposable
 
     // by program index: bit 0 turned, bit 1 lamps, bit 2 in reach of a tunnel's dark; the last one emissive
     private const int EmissiveProgram = 8;
-    // made on first use: each one compiled costs the start about a millisecond, and the splash needs two
+    // made on first use, or one a frame after the first: each one compiled costs the start about a millisecond,
+    // and the splash needs two; the rest are ready before a level's lamps or a tunnel first call for one
     private readonly LitShader?[] _programs;
     private readonly Log _log;
+    private int _readied;
     private readonly WorldLighting _lighting = new();
     private readonly SkyShader _sky;
     private readonly MeshCache _meshes = new();
@@ -164,6 +166,7 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
         ReleaseReferences();
+        if (_frame > 1 && _readied < _programs.Length) Program(_readied++);
     }
 
     private LitShader Program(int index)
