@@ -96,9 +96,18 @@ public sealed class MeshPreparer
                     }
             }
             if (!left) return true;
-            // the cache takes the entry (see TakeChunks, TakeTerrain), so each goes once
-            if (mesh != null) cache.Custom(mesh);
-            else if (terrain != null) cache.Terrain(terrain);
+            // the cache takes the entry (see TakeChunks, TakeTerrain), so each goes once; one it already holds
+            // up to date it does not take, and that one is let go here, or it would be handed over every pass
+            if (mesh != null)
+            {
+                cache.Custom(mesh);
+                lock (_gate) _meshes.Remove(mesh);
+            }
+            else if (terrain != null)
+            {
+                cache.Terrain(terrain);
+                lock (_gate) _terrains.Remove(terrain);
+            }
             else return false;
         }
         lock (_gate) return _meshes.Count == 0 && _terrains.Count == 0;
