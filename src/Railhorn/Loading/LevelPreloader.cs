@@ -27,6 +27,9 @@ public sealed class LevelPreloader
     // the running level's Try again buttons, found once for each load
     private readonly List<Button> _buttons = new();
     private Scene? _buttonsOf;
+    // set when a lay-out starts, so what it stored is let go however the wait for it ended
+    private bool _laidOut;
+    private string? _levelChosen, _levelName;
 
     public LevelPreloader(ISceneSource source) => _source = source;
 
@@ -47,8 +50,12 @@ public sealed class LevelPreloader
         var wanted = Wanted(runtime, scene);
         if (wanted == null)
         {
-            // what the last level did not take is no more use
-            if (_started != null && !Busy) LayoutCache.Clear();
+            // what the last level did not take is no more use (once the worker has finished storing it)
+            if (_laidOut && !Busy)
+            {
+                LayoutCache.Clear();
+                _laidOut = false;
+            }
             _started = null;
             _during = null;
             return;
@@ -66,7 +73,13 @@ public sealed class LevelPreloader
         if (scene != SceneNames.LevelSelection) return null;
         var selection = runtime.FindFirst<levelSelection>();
         if (selection?.LoadingDialogue is not { } dialog || !dialog.gameObject.activeInHierarchy) return null;
-        return runtime.Scenes.ResolveName(selection.CurrentLevel);
+        // the name is looked up in the scenes folder: once for each level chosen, not once a frame
+        if (selection.CurrentLevel != _levelChosen)
+        {
+            _levelChosen = selection.CurrentLevel;
+            _levelName = runtime.Scenes.ResolveName(_levelChosen);
+        }
+        return _levelName;
     }
 
     private bool TryAgainShown(Runtime runtime, Scene running)
@@ -87,12 +100,15 @@ public sealed class LevelPreloader
     public void Wait() => _reading?.Wait();
 
     // its own method, so the closure is made when a read starts, not on every frame's look
-    private void Read(string name) =>
+    private void Read(string name)
+    {
+        _laidOut = true;
         _reading = Task.Run(() =>
         {
             // a scene that cannot be read is reported by the load itself, as before
             if (_source.Prepare(name, out _) is { } prepared) LayOut(prepared);
         });
+    }
 
     /// <summary>
     /// Builds the scene asleep in a runtime of its own and wakes only its generators, in the order the real
@@ -112,7 +128,7 @@ public sealed class LevelPreloader
                 if (!go.activeInHierarchy) continue;
                 foreach (var c in go.Components.ToArray())
                 {
-                    if (c is not (RouteBuilder or PlaceOnRoute or TerrainBuilder or SceneryScatter or TunnelHill or TunnelBore or TrackBuilder)) continue;
+                    if (c is not (RouteBuilder or PlaceOnRoute or TerrainBuilder or SceneryScatter or TunnelHill or TrackBuilder)) continue;
                     // a generator that fails here fails in the real build too, which reports it
                     try { ((Behaviour)c).Awake(); }
                     catch (Exception e) when (e is not OutOfMemoryException) { }
