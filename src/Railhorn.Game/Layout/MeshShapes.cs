@@ -7,15 +7,16 @@ namespace Railhorn.Game.Layout;
 public static class MeshShapes
 {
     /// <summary>An upright box standing on <paramref name="foot"/>, turned by <paramref name="yaw"/> radians.</summary>
-    public static void Box(MeshData m, Vector3 foot, Vector3 size, float yaw, Vector4 color)
+    public static void Box(MeshData m, Vector3 foot, Vector3 size, float yaw, Vector4 color, BoxFaces faces = BoxFaces.All)
     {
         var ax = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
         var az = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        m.AddBox(foot + Vector3.UnitY * (size.Y / 2), size / 2, ax, Vector3.UnitY, az, color);
+        m.AddBox(foot + Vector3.UnitY * (size.Y / 2), size / 2, ax, Vector3.UnitY, az, color, faces);
     }
 
     /// <summary>A cone (or a frustum when <paramref name="topRadius"/> is above 0) standing on <paramref name="foot"/>.</summary>
-    public static void Cone(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 7, float topRadius = 0f)
+    /// <param name="capped">A frustum's top face; leave it out where it ends inside something else.</param>
+    public static void Cone(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 7, float topRadius = 0f, bool capped = true)
     {
         var top = foot + Vector3.UnitY * height;
         for (int i = 0; i < sides; i++)
@@ -32,13 +33,13 @@ public static class MeshShapes
                 var t1 = top + d1 * topRadius;
                 m.AddTriangle(b0, t0, b1, color);
                 m.AddTriangle(b1, t0, t1, color);
-                m.AddTriangle(t0, top, t1, color);
+                if (capped) m.AddTriangle(t0, top, t1, color);
             }
         }
     }
 
-    public static void Cylinder(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 6) =>
-        Cone(m, foot, radius, height, color, sides, radius);
+    public static void Cylinder(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 6, bool capped = true) =>
+        Cone(m, foot, radius, height, color, sides, radius, capped);
 
     /// <summary>
     /// A boulder: an uneven six-sided base in the ground, a shoulder ring turned half a side, and a low crown

@@ -143,12 +143,12 @@ public class SceneryScatter : Behaviour, ICheckedValues
         switch (kind)
         {
             case SceneryKind.Trees:
-                MeshShapes.Cylinder(m, p, 0.35f * s, 2.2f * s, trunk, 5);
+                MeshShapes.Cylinder(m, p, 0.35f * s, 2.2f * s, trunk, 5, capped: false);
                 MeshShapes.Cone(m, p + Vector3.UnitY * 1.6f * s, 2.4f * s, 2.6f * s, col, 7, 0.9f * s);
                 MeshShapes.Cone(m, p + Vector3.UnitY * 4.2f * s, 0.9f * s, 1.2f * s, col * new Vector4(1.08f, 1.08f, 1.08f, 1f), 7);
                 break;
             case SceneryKind.Pines:
-                MeshShapes.Cylinder(m, p, 0.3f * s, 1.6f * s, trunk, 5);
+                MeshShapes.Cylinder(m, p, 0.3f * s, 1.6f * s, trunk, 5, capped: false);
                 MeshShapes.Cone(m, p + Vector3.UnitY * 1.2f * s, 2.2f * s, 3.4f * s, col, 7);
                 MeshShapes.Cone(m, p + Vector3.UnitY * 3.4f * s, 1.6f * s, 3.0f * s, col * new Vector4(1.1f, 1.1f, 1.1f, 1f), 7);
                 break;
@@ -171,8 +171,9 @@ public class SceneryScatter : Behaviour, ICheckedValues
                 }
                 var floor = p with { Y = high + 0.3f };
                 var plinth = new Vector3(size.X + 0.3f, floor.Y - low + 0.4f, size.Z + 0.3f);
-                MeshShapes.Box(m, p with { Y = low - 0.4f }, plinth, yaw, new Vector4(0.55f, 0.53f, 0.5f, 1f));
-                MeshShapes.Box(m, floor, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f));
+                MeshShapes.Box(m, p with { Y = low - 0.4f }, plinth, yaw, new Vector4(0.55f, 0.53f, 0.5f, 1f), BoxFaces.NoBottom);
+                // the walls stand on the plinth under the roof: their top and bottom are covered
+                MeshShapes.Box(m, floor, size, yaw, new Vector4(0.93f, 0.88f, 0.78f, 1f), BoxFaces.NoBottom & ~BoxFaces.Top);
                 MeshShapes.Box(m, floor + Vector3.UnitY * size.Y, new Vector3(size.X * 1.1f, 1.6f * s, size.Z * 1.1f), yaw, col);
                 break;
             }
@@ -214,7 +215,7 @@ public class SceneryScatter : Behaviour, ICheckedValues
                     float sgn = side2 == 0 ? -1f : 1f;
                     var p = c[i] + rightDir * side * sgn;
                     p.Y = t.SampleHeight(p);
-                    MeshShapes.Box(m, p, new Vector3(0.15f, 1.1f, 0.15f), MathF.Atan2(dir.X, dir.Z), post);
+                    MeshShapes.Box(m, p, new Vector3(0.15f, 1.1f, 0.15f), MathF.Atan2(dir.X, dir.Z), post, BoxFaces.NoBottom);
                     var q = c[i + 8] + rightDir * side * sgn;
                     q.Y = t.SampleHeight(q);
                     var mid = (p + q) / 2 + Vector3.UnitY * 0.8f;

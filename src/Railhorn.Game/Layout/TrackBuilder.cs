@@ -173,8 +173,8 @@ public class TrackBuilder : Behaviour, ICheckedValues
         float nextSleeper = sleeperStep * 0.5f;
         int segments = ring ? local.Count : local.Count - 1;
         int from = 0;
-        // each segment's bands take 48 corners: three solids of four faces
-        const int BandCorners = 48;
+        // each segment's bands take at most 36 corners: three solids of three faces
+        const int BandCorners = 36;
         var mesh = new MeshData();
         meshes.Add(mesh);
         for (int i = 0; i < segments; i++)
@@ -199,7 +199,8 @@ public class TrackBuilder : Behaviour, ICheckedValues
             for (; d < len; d += sleeperStep)
             {
                 var at = a + fwd * d - up * (railHeight + sleeperHeight * 0.5f);
-                mesh.AddBox(at, new Vector3(sleeperLength * 0.5f, sleeperHeight * 0.5f, sleeperWidth * 0.5f), right, up, fwd, sleeperColor);
+                // half sunk in the bed: the underside never shows
+                mesh.AddBox(at, new Vector3(sleeperLength * 0.5f, sleeperHeight * 0.5f, sleeperWidth * 0.5f), right, up, fwd, sleeperColor, BoxFaces.NoBottom);
             }
             nextSleeper = d - len;
         }
@@ -262,6 +263,8 @@ public class TrackBuilder : Behaviour, ICheckedValues
             Section(k + 1, s1);
             for (int e = 0; e < 4; e++)
             {
+                // the underside (corners 2 to 3) lies on the sleepers or in the ground, seen from nowhere
+                if (e == 2) continue;
                 int f = (e + 1) % 4;
                 Face(m, s0[e], s0[f], s1[f], s1[e], color);
             }

@@ -79,10 +79,10 @@ public class TrackBuilderTests
         var track = f.Host.Get<TrackBuilder>("Track");
         var mesh = Assert.Single(track.Meshes);
         var shapes = Shapes(mesh, out bool closed);
-        Assert.True(closed, "an edge is not shared by exactly two faces: the bands leave a gap or an overlap");
-        // one shape for the bed, one per rail, the rest sleepers of a box each (12 triangles); boxes laid piece
-        // by piece along the line would make each piece a shape of its own
-        var bands = shapes.Where(s => s != 12).ToList();
+        Assert.True(closed, "an edge is not shared by two faces, and not round an underside: the bands leave a gap or an overlap");
+        // one shape for the bed, one per rail, the rest sleepers of a box each (10 triangles: no underside); boxes
+        // laid piece by piece along the line would make each piece a shape of its own
+        var bands = shapes.Where(s => s != 10).ToList();
         Assert.Equal(3, bands.Count);
         // the bed keeps its width through the S-bend: every corner stays on its band's side of the line
         float half = track.ballastWidth / 2;
@@ -109,17 +109,22 @@ public class TrackBuilderTests
         var road = host.Get<TrackBuilder>("Road");
         var shapes = Shapes(Assert.Single(road.Meshes), out bool closed);
         Assert.True(closed);
-        Assert.Equal(3, shapes.Count(s => s != 12));
+        Assert.Equal(3, shapes.Count(s => s != 10));
     }
 
-    /// <summary>Triangle counts of the mesh's shapes (triangles joined through shared edges, corners welded).</summary>
+    /// <summary>
+    /// Triangle counts of the mesh's shapes (triangles joined through shared edges, corners welded).
+    /// <paramref name="closed"/>: every edge is shared by two faces, but for those round a shape's underside (on
+    /// level track, at its lowest corners), which is left open where it lies on the bed or in the ground.
+    /// </summary>
     private static List<int> Shapes(MeshData mesh, out bool closed)
     {
         var ids = new Dictionary<(int, int, int), int>();
+        var heights = new List<float>();
         int Id(Vector3 p)
         {
             var key = ((int)MathF.Round(p.X * 1000), (int)MathF.Round(p.Y * 1000), (int)MathF.Round(p.Z * 1000));
-            if (!ids.TryGetValue(key, out var id)) ids[key] = id = ids.Count;
+            if (!ids.TryGetValue(key, out var id)) { ids[key] = id = ids.Count; heights.Add(p.Y); }
             return id;
         }
         int triangles = mesh.Indices.Count / 3;
@@ -134,9 +139,19 @@ public class TrackBuilderTests
                 if (!edges.TryGetValue(key, out var list)) edges[key] = list = new List<int>();
                 list.Add(t);
             }
-        closed = edges.Values.All(l => l.Count == 2);
         foreach (var l in edges.Values)
             for (int k = 1; k < l.Count; k++) parent[Root(l[k])] = Root(l[0]);
+        var lowest = new Dictionary<int, float>();
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                float y = mesh.Positions[mesh.Indices[t * 3 + k]].Y;
+                int r = Root(t);
+                lowest[r] = lowest.TryGetValue(r, out var low) ? MathF.Min(low, y) : y;
+            }
+        closed = edges.All(e => e.Value.Count == 2 || e.Value.Count == 1 &&
+            MathF.Abs(heights[e.Key.Item1] - lowest[Root(e.Value[0])]) < 1e-3f &&
+            MathF.Abs(heights[e.Key.Item2] - lowest[Root(e.Value[0])]) < 1e-3f);
         return Enumerable.Range(0, triangles).GroupBy(Root).Select(g => g.Count()).ToList();
     }
 
