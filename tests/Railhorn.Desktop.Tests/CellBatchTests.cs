@@ -96,3 +96,24 @@ public class CellBatchTests
         Assert.Equal(expected, CellBatchData.Pick(forms, cell, scale, distance, 650f, 1.5f));
     }
 }
+
+public class IndexResendTests
+{
+    [Theory]
+    // held, wanted, the range written, the stretch to send (or none)
+    [InlineData("1 2 3 4 5", "1 2 3 4 5", 0, 5, -1, -1)]
+    [InlineData("1 2 3 4 5", "1 2 9 4 5", 0, 5, 2, 3)]
+    [InlineData("1 2 3 4 5", "9 2 3 4 8", 0, 5, 0, 5)]
+    [InlineData("1 2 3 4 5", "1 2 3 4 9", 0, 5, 4, 5)]
+    // a second use of the same mesh in a frame compares only its own stretch
+    [InlineData("9 9 3 4 5", "1 2 3 4 5", 2, 5, -1, -1)]
+    [InlineData("1 2 3 4 5", "1 2 3 7 5", 2, 4, 3, 4)]
+    [InlineData("1 2 3", "1 2 3", 1, 1, -1, -1)]
+    public void Only_the_stretch_that_differs_from_what_the_card_holds_is_sent(string held, string wanted, int from, int to, int first, int end)
+    {
+        static ushort[] List(string s) => s.Split(' ').Select(ushort.Parse).ToArray();
+        bool changed = CellBatch.Buffer.Changed(List(wanted), List(held), from, to, out int a, out int b);
+        Assert.Equal(first >= 0, changed);
+        if (changed) Assert.Equal((first, end), (a, b));
+    }
+}

@@ -12,7 +12,7 @@ public sealed unsafe class CellBatch : IDisposable
     {
         internal Buffer(Mesh mesh, ushort[] indices, int capacity)
         {
-            Mesh = mesh; Indices = indices; Capacity = capacity; Frame = new ushort[capacity];
+            Mesh = mesh; Indices = indices; Capacity = capacity; Frame = new ushort[capacity]; _held = new ushort[capacity];
         }
 
         public Mesh Mesh;
@@ -24,6 +24,8 @@ public sealed unsafe class CellBatch : IDisposable
         public ushort[] Frame { get; private set; }
         public int Written;
         private long _frame = -1;
+        // what the card's index buffer holds: a frame that sees the same cells in the same order sends nothing
+        private ushort[] _held;
         public uint Vao => Mesh.VaoId;
 
         /// <summary>
@@ -38,6 +40,9 @@ public sealed unsafe class CellBatch : IDisposable
             var grown = new ushort[Math.Max(Frame.Length * 2, Written + Capacity)];
             Frame.AsSpan(0, Written).CopyTo(grown);
             Frame = grown;
+            var held = new ushort[grown.Length];
+            _held.AsSpan(0, Written).CopyTo(held);
+            _held = held;
             Resize();
         }
 
@@ -51,12 +56,32 @@ public sealed unsafe class CellBatch : IDisposable
             Rlgl.UnloadVertexBuffer(old);
         }
 
-        /// <summary>Sends the indices written since <paramref name="from"/> to the card.</summary>
+        /// <summary>
+        /// Sends the indices written since <paramref name="from"/> to the card: only the stretch that differs from
+        /// what it holds, often nothing while the view moves within the same cells.
+        /// </summary>
         public void Send(int from)
         {
-            if (Written <= from || !Rlgl.EnableVertexArray(Mesh.VaoId)) return;
-            fixed (ushort* p = Frame) Rlgl.UpdateVertexBufferElements(Mesh.VboId[Mesh.VboIdIndexIndices], p + from, (Written - from) * sizeof(ushort), from * sizeof(ushort));
+            if (!Changed(Frame, _held, from, Written, out int first, out int end) || !Rlgl.EnableVertexArray(Mesh.VaoId)) return;
+            fixed (ushort* p = Frame) Rlgl.UpdateVertexBufferElements(Mesh.VboId[Mesh.VboIdIndexIndices], p + first, (end - first) * sizeof(ushort), first * sizeof(ushort));
             Rlgl.DisableVertexArray();
+            Frame.AsSpan(first, end - first).CopyTo(_held.AsSpan(first));
+        }
+
+        /// <summary>The stretch [first, end) of <paramref name="from"/>..<paramref name="to"/> where the two lists differ; false when they do not.</summary>
+        public static bool Changed(ushort[] wanted, ushort[] held, int from, int to, out int first, out int end)
+        {
+            first = end = from;
+            if (to <= from) return false;
+            var w = wanted.AsSpan(from, to - from);
+            var h = held.AsSpan(from, to - from);
+            int a = w.CommonPrefixLength(h);
+            if (a == w.Length) return false;
+            int b = w.Length;
+            while (b > a && w[b - 1] == h[b - 1]) b--;
+            first = from + a;
+            end = from + b;
+            return true;
         }
     }
 
