@@ -23,6 +23,21 @@ public static unsafe class GlFunctions
     public static nint Address(string name) =>
         s_library != 0 && NativeLibrary.TryGetExport(s_library, name, out var f) ? f : 0;
 
+    /// <summary>
+    /// True when the current context draws on the processor (Mesa's llvmpipe or softpipe, Windows' GDI
+    /// fallback, SwiftShader): the window's renderer then shapes its work for it.
+    /// </summary>
+    public static bool IsSoftwareRenderer()
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)Address("glGetString");
+        if (getString == null) return false;
+        const uint Renderer = 0x1F01;
+        var text = Marshal.PtrToStringUTF8((nint)getString(Renderer)) ?? "";
+        return text.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || text.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || text.Contains("Software", StringComparison.OrdinalIgnoreCase) || text.Contains("GDI Generic", StringComparison.Ordinal)
+            || text.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+    }
+
     public static delegate* unmanaged<T1, T2, void> Find<T1, T2>(string name) => (delegate* unmanaged<T1, T2, void>)Address(name);
 
     public static delegate* unmanaged<T1, T2, T3, void> Find<T1, T2, T3>(string name) => (delegate* unmanaged<T1, T2, T3, void>)Address(name);

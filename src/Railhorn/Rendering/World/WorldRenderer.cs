@@ -59,6 +59,10 @@ public sealed partial class WorldRenderer : IDisposable
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
     private long _frame;
     private float _pixelsPerUnit;
+    // a software renderer fills no pixel until the frame is flushed: flushed halfway through the opaque
+    // triangles and again once the world is done, its threads fill the first part while this one sets up the
+    // rest and then the UI (null on a graphics card, which starts as soon as it is handed work)
+    private readonly unsafe delegate* unmanaged<void> _flush;
 
     /// <summary>How far (pixels) a coarser terrain level may stray from the full grid on screen.</summary>
     public const float TerrainErrorPixels = 2f;
@@ -71,10 +75,11 @@ public sealed partial class WorldRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
-    public WorldRenderer(Log log, FrameProfiler profiler)
+    public unsafe WorldRenderer(Log log, FrameProfiler profiler)
     {
         _profiler = profiler;
         _log = log;
+        if (Screen.GlFunctions.IsSoftwareRenderer()) _flush = (delegate* unmanaged<void>)Screen.GlFunctions.Address("glFlush");
         _programs = new LitShader?[EmissiveProgram + 1];
         if (!Program(0).IsValid) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
         _sky = new SkyShader();
@@ -149,7 +154,7 @@ public sealed partial class WorldRenderer : IDisposable
             // opaque by program, then near to far with blending off: what is hidden costs a depth test only
             Array.Sort(_opaqueKeys, _opaqueOrder, 0, _opaqueCount);
             Rlgl.DisableColorBlend();
-            DrawList(_opaque, _opaqueOrder, _opaqueCount, viewProj);
+            DrawList(_opaque, _opaqueOrder, _opaqueCount, viewProj, flushHalfway: true);
         }
 
         DrawSky(top, horizon, below, height, CameraMatrices.HorizonFraction(camRot, camera.fieldOfView) * height, veil);
@@ -165,6 +170,7 @@ public sealed partial class WorldRenderer : IDisposable
         }
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(1);
+        Flush();
         ReleaseReferences();
         if (_frame > 1 && _readied < _programs.Length) Program(_readied++);
     }
@@ -187,13 +193,32 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawList(DrawItem[] items, int[] order, int count, in Matrix4x4 viewProj)
+    private unsafe void Flush()
+    {
+        if (_flush == null) return;
+        Rlgl.DrawRenderBatchActive();
+        _flush();
+    }
+
+    private unsafe void DrawList(DrawItem[] items, int[] order, int count, in Matrix4x4 viewProj, bool flushHalfway = false)
     {
         int current = -1;
         bool culling = false;
+        long half = 0, drawn = 0;
+        if (flushHalfway && _flush != null)
+        {
+            for (int i = 0; i < count; i++) half += Triangles(in items[order[i]]);
+            half /= 2;
+        }
         for (int i = 0; i < count; i++)
         {
             ref readonly var item = ref items[order[i]];
+            if (half > 0 && drawn >= half)
+            {
+                _flush();
+                half = 0;
+            }
+            drawn += half > 0 ? Triangles(in item) : 0;
             if (item.Program != current)
             {
                 current = item.Program;
@@ -210,6 +235,9 @@ public sealed partial class WorldRenderer : IDisposable
         if (culling) Rlgl.DisableBackfaceCulling();
         if (current >= 0) LitShader.End();
     }
+
+    private static int Triangles(in DrawItem item) => item.Batch != null || item.Vao != 0 ? item.Count / 3
+        : (item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod]).Mesh.TriangleCount;
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
