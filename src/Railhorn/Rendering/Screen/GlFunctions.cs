@@ -32,11 +32,14 @@ public static unsafe class GlFunctions
         var getString = (delegate* unmanaged<uint, byte*>)Address("glGetString");
         if (getString == null) return false;
         const uint Renderer = 0x1F01;
-        var text = Marshal.PtrToStringUTF8((nint)getString(Renderer)) ?? "";
-        return text.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || text.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-            || text.Contains("Software", StringComparison.OrdinalIgnoreCase) || text.Contains("GDI Generic", StringComparison.Ordinal)
-            || text.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+        return IsSoftware(Marshal.PtrToStringUTF8((nint)getString(Renderer)) ?? "");
     }
+
+    /// <summary>Whether a GL_RENDERER string names a renderer that draws on the processor.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software", StringComparison.OrdinalIgnoreCase) || renderer.Contains("GDI Generic", StringComparison.Ordinal)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     public static delegate* unmanaged<T1, T2, void> Find<T1, T2>(string name) => (delegate* unmanaged<T1, T2, void>)Address(name);
 

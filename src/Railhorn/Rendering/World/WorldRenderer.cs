@@ -215,7 +215,7 @@ public sealed partial class WorldRenderer : IDisposable
             ref readonly var item = ref items[order[i]];
             if (half > 0 && drawn >= half)
             {
-                _flush();
+                Flush();
                 half = 0;
             }
             drawn += half > 0 ? Triangles(in item) : 0;
@@ -236,8 +236,10 @@ public sealed partial class WorldRenderer : IDisposable
         if (current >= 0) LitShader.End();
     }
 
-    private static int Triangles(in DrawItem item) => item.Batch != null || item.Vao != 0 ? item.Count / 3
-        : (item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod]).Mesh.TriangleCount;
+    private static int Triangles(in DrawItem item) => item.Batch != null || item.Vao != 0 ? item.Count / 3 : PartOf(in item).Mesh.TriangleCount;
+
+    /// <summary>The piece an item draws, at its form (for items that are not runs of a buffer).</summary>
+    private static GpuPart PartOf(in DrawItem item) => item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod];
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
@@ -249,7 +251,7 @@ public sealed partial class WorldRenderer : IDisposable
             _profiler.Count(FrameProfiler.Counter.Vertices, item.Vertices);
             return;
         }
-        var part = item.Lod < 0 ? item.Mesh.Parts[item.Part] : item.Mesh.LodsOf(item.Part)!.Parts[item.Lod];
+        var part = PartOf(in item);
         program.Draw(part, item.Model, viewProj, item.Color);
         _profiler.Count(FrameProfiler.Counter.Meshes);
         _profiler.Count(FrameProfiler.Counter.Triangles, part.Mesh.TriangleCount);
