@@ -89,8 +89,7 @@ public sealed unsafe class UiBatchDrawer : IDisposable
             Veil = Raylib.GetShaderLocation(Shader, "veil");
         }
 
-        // Raylib hands back its default shader when ours does not build
-        public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        public bool Valid => ShaderSources.Built(Shader);
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, GlLines = 0x0001, GlTriangles = 0x0004, GlSamples = 0x80A9;

@@ -54,7 +54,7 @@ public sealed unsafe class VignetteLayer : IDisposable
         Raylib.UploadMesh(ref _mesh, false);
     }
 
-    public bool IsValid => _shader.Id != 0;
+    public bool IsValid => ShaderSources.Built(_shader);
 
     /// <summary>
     /// The grid over the unit square: positions (x, y, 0), RGBA bytes and triangles, leaving out the cells that lie

@@ -108,6 +108,7 @@ public sealed unsafe class LitShader : IDisposable
         var defines = "#version 330\n" + (emissive ? "#define EMISSIVE\n" : "") + (lamps && !emissive ? "#define LAMPS\n" : "") + (_turned ? "#define TURNED\n" : "")
             + (bore && !emissive ? "#define BORE\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, FragmentSource);
+        IsValid = ShaderSources.Built(Shader);
         _mvp = Raylib.GetShaderLocation(Shader, "mvp");
         _model = Raylib.GetShaderLocation(Shader, "matModel");
         _normal = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -129,7 +130,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    public bool IsValid => Shader.Id != 0;
+    public bool IsValid { get; }
 
     /// <summary>Makes this the current program and gives it this frame's light and fog, once a frame.</summary>
     public void Begin(WorldLighting lighting)

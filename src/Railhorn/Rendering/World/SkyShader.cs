@@ -34,6 +34,7 @@ public sealed unsafe class SkyShader : IDisposable
     public SkyShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = ShaderSources.Built(Shader);
         _rows = Raylib.GetShaderLocation(Shader, "rows");
         _colors = Raylib.GetShaderLocation(Shader, "colors");
 
@@ -59,13 +60,16 @@ public sealed unsafe class SkyShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>False when the shader did not build: the sky is then left the fog colour.</summary>
+    public bool IsValid { get; }
+
     /// <summary>
     /// Fills what the world left empty; call with the depth test on. Rows are in pixels from the top of a
     /// screen <paramref name="height"/> tall; <paramref name="veil"/> is mixed over every colour.
     /// </summary>
     public void Draw(Vector3 top, Vector3 horizon, Vector3 below, float height, float horizonRow, float band, Vector4 veil)
     {
-        if (Shader.Id == 0) return;
+        if (!IsValid) return;
         float bandEnd = MathF.Min(horizonRow + band, height);
         var rows = new Vector4(1f, Clip(horizonRow, height), Clip(bandEnd, height), -1f);
         var v = new Vector3(veil.X, veil.Y, veil.Z);

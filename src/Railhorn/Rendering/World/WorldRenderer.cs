@@ -83,7 +83,7 @@ public sealed partial class WorldRenderer : IDisposable
         _programs = new LitShader?[EmissiveProgram + 1];
         if (!Program(0).IsValid) log.Error("renderer: the world shader did not compile; drawing nothing in 3D");
         _sky = new SkyShader();
-        if (_sky.Shader.Id == 0) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
+        if (!_sky.IsValid) log.Error("renderer: the sky shader did not compile; the sky is the fog colour");
     }
 
     /// <summary>How much daylight the sun gives, 0 (below the horizon) to 1, from the way its light travels.</summary>
@@ -215,7 +215,8 @@ public sealed partial class WorldRenderer : IDisposable
             ref readonly var item = ref items[order[i]];
             if (half > 0 && drawn >= half)
             {
-                Flush();
+                // the GL flush alone: handing over Raylib's batch would unbind the program drawn with
+                _flush();
                 half = 0;
             }
             drawn += half > 0 ? Triangles(in item) : 0;
