@@ -68,6 +68,8 @@ public class LoosePiecesTests
         loose.Clear();
         int fits = LoosePieces.MaxVertices / box.VertexCount;
         for (int i = 0; i < fits; i++) Assert.True(loose.Add(box, Matrix4x4.Identity, Vector4.One, 2, false, i));
+        Assert.False(loose.Fits(2, false, box.VertexCount, box.Indices.Length));
+        Assert.True(loose.Fits(2, true, box.VertexCount, box.Indices.Length));
         Assert.False(loose.Add(box, Matrix4x4.Identity, Vector4.One, 2, false, 0f));
         Assert.True(loose.Add(box, Matrix4x4.Identity, Vector4.One, 2, true, 0f));
         // a new frame starts empty

@@ -106,6 +106,45 @@ public class MergedGroupTests
     }
 
     [Fact]
+    public void A_small_merge_goes_with_the_loose_pieces_at_the_detail_its_own_batch_would_have()
+    {
+        var w = new Wagon();
+        var groups = new MergedGroups();
+        w.Settle(groups);
+        var lit = groups.Touched[0].Lit!;
+        var shape = ShapeForms.From(lit);
+        Assert.NotNull(shape);
+        var batch = CellBatchBuilder.FromChunks(MeshChunker.Split(lit));
+        Assert.Equal(batch.Cells.Length, shape.Cells.Length);
+        Assert.Equal(lit.Indices.Count, shape.Indices);
+        for (int i = 0; i < batch.Cells.Length; i++)
+        {
+            var cell = batch.Cells[i];
+            Assert.Equal(cell.Radius, shape.Cells[i].Radius);
+            // near to far, at full size and at ten times: the same form, or both leave the cell out
+            foreach (float scale in new[] { 1f, 10f })
+                foreach (float distance in new[] { 1f, 20f, 100f, 400f, 1500f, 6000f, 30000f })
+                {
+                    int b = CellBatchData.Pick(batch.Forms, cell, scale, distance, 650f, 1.5f);
+                    int s = shape.Pick(shape.Cells[i], scale, distance, 650f, 1.5f);
+                    var form = batch.Forms[cell.FirstForm + b];
+                    if (form.Count == 0) Assert.Equal(-1, s);
+                    else Assert.Equal(form.Count, shape.Forms[s].Indices.Length);
+                }
+        }
+
+        // too many corners to place each frame, or spread over too many cells to judge as one piece
+        var large = new MeshData();
+        for (int i = 0; i * 24 <= ShapeForms.MaxVertices; i++)
+            large.AddBox(new Vector3(i, 0, 0), new Vector3(0.4f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector4.One);
+        Assert.Null(ShapeForms.From(large));
+        var spread = new MeshData();
+        for (int i = 0; i <= ShapeForms.MaxCells; i++)
+            spread.AddBox(new Vector3(i * 100f, 0, 0), new Vector3(1f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector4.One);
+        Assert.Null(ShapeForms.From(spread));
+    }
+
+    [Fact]
     public void The_parent_may_move_and_turn_without_a_new_merge()
     {
         var w = new Wagon();

@@ -16,7 +16,11 @@ public static class CellBatchBuilder
     public const int MinTrianglesToSimplify = 24;
 
     /// <summary>Pieces of a mesh (see <see cref="MeshChunker"/>) cut into cells with their coarser forms.</summary>
-    public static CellBatchData FromChunks(IReadOnlyList<MeshChunk> chunks, float cellSize = CellSize)
+    public static CellBatchData FromChunks(IReadOnlyList<MeshChunk> chunks, float cellSize = CellSize) =>
+        Pack(Cells(chunks, cellSize), vanish: true);
+
+    /// <summary>Pieces cut into cells, each with its forms: the cell itself (error 0) first, then coarser ones.</summary>
+    public static List<(List<MeshChunk> forms, List<float> errors, float radius)> Cells(IReadOnlyList<MeshChunk> chunks, float cellSize = CellSize)
     {
         var cells = new List<(List<MeshChunk> forms, List<float> errors, float radius)>();
         foreach (var chunk in chunks)
@@ -27,8 +31,14 @@ public static class CellBatchBuilder
                 errors.Insert(0, 0f);
                 cells.Add((coarse, errors, cell.Radius));
             }
-        return Pack(cells, vanish: true);
+        return cells;
     }
+
+    /// <summary>
+    /// The error at which a whole cell is left out: past the point where it spans under a pixel or so, even with
+    /// the fog's allowance.
+    /// </summary>
+    public static float VanishError(float radius) => radius * 2f * WorldRenderer.MaxFogAllowance;
 
     /// <summary>Cells given with their forms already made, finest first (a terrain's patches and their levels).</summary>
     public static CellBatchData FromForms(IReadOnlyList<(List<MeshChunk> forms, float[] errors)> cells)
@@ -126,9 +136,7 @@ public static class CellBatchBuilder
                 forms.Add(new BatchForm(start, f.Indices.Length, f.VertexCount, errors[k], f.CullAbove));
                 largest = Math.Max(largest, f.Indices.Length);
             }
-            // past the point where the whole cell spans under a pixel or so, even with the fog's allowance, it is
-            // left out
-            if (vanish) forms.Add(new BatchForm(ix.Count, 0, 0, radius * 2f * WorldRenderer.MaxFogAllowance, float.PositiveInfinity));
+            if (vanish) forms.Add(new BatchForm(ix.Count, 0, 0, VanishError(radius), float.PositiveInfinity));
             capacity += largest;
             batchCells.Add(new BatchCell(buffers.Count, cellForms[0].Center, radius, first, forms.Count - first));
         }

@@ -13,7 +13,7 @@ namespace Railhorn.Desktop.Rendering.World;
 public sealed unsafe class LoosePieces : IDisposable
 {
     /// <summary>Corners per buffer; a piece that no longer fits is drawn on its own.</summary>
-    public const int MaxVertices = 4096;
+    public const int MaxVertices = 8192;
     public const int MaxIndices = MaxVertices * 3;
     /// <summary>By program index times two plus culling, as the renderer keys its draws.</summary>
     public const int Keys = 18;
@@ -52,12 +52,20 @@ public sealed unsafe class LoosePieces : IDisposable
             if (b != null) { b.Vertices = 0; b.Written = 0; b.Nearest = float.MaxValue; }
     }
 
+    /// <summary>True when this frame's buffer of the program and culling still has room for so many corners and indices.</summary>
+    public bool Fits(int program, bool cull, int vertices, int indices)
+    {
+        var b = _buckets[program * 2 + (cull ? 1 : 0)];
+        return b == null ? vertices <= MaxVertices && indices <= MaxIndices
+            : b.Vertices + vertices <= MaxVertices && b.Written + indices <= MaxIndices;
+    }
+
     /// <summary>Takes a piece for this frame's buffer of its program and culling; false when that one is full.</summary>
     public bool Add(MeshChunk shape, in Matrix4x4 model, Vector4 color, int program, bool cull, float distance)
     {
+        if (!Fits(program, cull, shape.VertexCount, shape.Indices.Length)) return false;
         int key = program * 2 + (cull ? 1 : 0);
         var b = _buckets[key] ??= new Bucket { Nearest = float.MaxValue };
-        if (b.Vertices + shape.VertexCount > MaxVertices || b.Written + shape.Indices.Length > MaxIndices) return false;
         b.Vertices += shape.VertexCount;
         b.Written += shape.Indices.Length;
         b.Nearest = MathF.Min(b.Nearest, distance);

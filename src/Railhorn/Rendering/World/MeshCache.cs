@@ -16,6 +16,7 @@ public sealed class MeshCache : IDisposable
     private readonly Dictionary<PrimitiveMesh, GpuMesh> _primitives = new();
     private readonly Dictionary<MeshData, GpuMesh> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Terrain, GpuTerrain> _terrains = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, SmallShape> _small = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private long _frame;
     // the worker lays the batch out (arrays and all); the drawing thread only uploads it
@@ -50,6 +51,29 @@ public sealed class MeshCache : IDisposable
             _terrains[(Terrain)key].Dispose();
             _terrains.Remove((Terrain)key);
         }
+        _stale.Clear();
+        foreach (var (key, small) in _small)
+            if (_frame - small.LastUsed > ReleaseAfterFrames) _stale.Add(key);
+        foreach (var key in _stale) _small.Remove((MeshData)key);
+    }
+
+    private sealed class SmallShape
+    {
+        public ShapeForms? Forms;
+        public int Version;
+        public long LastUsed;
+    }
+
+    /// <summary>
+    /// A small mesh's forms on the processor, to be placed with the loose pieces (worked out once per version);
+    /// null for a mesh too large for that, which goes by <see cref="Custom"/>.
+    /// </summary>
+    public ShapeForms? Small(MeshData data)
+    {
+        if (!_small.TryGetValue(data, out var s) || s.Version != data.Version)
+            _small[data] = s = new SmallShape { Forms = ShapeForms.From(data), Version = data.Version };
+        s.LastUsed = _frame;
+        return s.Forms;
     }
 
     public GpuMesh Primitive(PrimitiveMesh kind)
@@ -121,6 +145,6 @@ public sealed class MeshCache : IDisposable
         foreach (var g in _primitives.Values) g.Dispose();
         foreach (var g in _custom.Values) g.Dispose();
         foreach (var g in _terrains.Values) g.Dispose();
-        _primitives.Clear(); _custom.Clear(); _terrains.Clear();
+        _primitives.Clear(); _custom.Clear(); _terrains.Clear(); _small.Clear();
     }
 }

@@ -70,9 +70,53 @@ public sealed partial class WorldRenderer
                 continue;
             }
             var model = g.Parent.localToWorldMatrix;
-            if (g.Lit != null) AddParts(_meshes.Custom(g.Lit), model, Vector4.One, false, false, frustum, camPos);
-            if (g.Glow != null) AddParts(_meshes.Custom(g.Glow), model, Vector4.One, true, false, frustum, camPos);
+            if (g.Lit != null && !AddSmall(g.Lit, model, false, frustum, camPos)) AddParts(_meshes.Custom(g.Lit), model, Vector4.One, false, false, frustum, camPos);
+            if (g.Glow != null && !AddSmall(g.Glow, model, true, frustum, camPos)) AddParts(_meshes.Custom(g.Glow), model, Vector4.One, true, false, frustum, camPos);
         }
+    }
+
+    /// <summary>
+    /// A small opaque mesh's cells in view, each at the form a batch would draw it at, into the loose buffers;
+    /// false (nothing taken) when the mesh is too large for them or they have no room left for it this frame.
+    /// </summary>
+    private bool AddSmall(MeshData data, in Matrix4x4 model, bool emissive, in Frustum frustum, Vector3 camPos)
+    {
+        if (_meshes.Small(data) is not { } shape) return false;
+        var cells = shape.Cells;
+        bool turned = !IsMoveOnly(model);
+        float scale = MaxScale(model);
+        // each cell's form and draw key first, so that the mesh goes in whole or not at all
+        Span<int> picked = stackalloc int[ShapeForms.MaxCells];
+        Span<int> keys = stackalloc int[ShapeForms.MaxCells];
+        Span<float> distances = stackalloc float[ShapeForms.MaxCells];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            ref readonly var cell = ref cells[i];
+            picked[i] = keys[i] = -1;
+            var center = Vector3.Transform(cell.Center, model);
+            float radius = cell.Radius * scale;
+            if (!frustum.Sees(center, radius))
+            {
+                _profiler.Count(FrameProfiler.Counter.Culled);
+                continue;
+            }
+            float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
+            float nearest = MathF.Max(distance - radius, 1e-3f);
+            int form = shape.Pick(cell, scale, nearest, _pixelsPerUnit, LodErrorPixels * FogAllowance(nearest));
+            if (form < 0) continue;
+            float cullAbove = shape.Forms[form].CullAbove;
+            bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            // placed in the world here, so the turned program is never needed
+            int program = emissive ? EmissiveProgram : (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
+            keys[i] = program * 2 + (cull ? 1 : 0);
+            picked[i] = form;
+            distances[i] = distance;
+            // the whole mesh at full detail must fit each buffer it goes into
+            if (keys[..i].IndexOf(keys[i]) < 0 && !_loose.Fits(program, cull, shape.Vertices, shape.Indices)) return false;
+        }
+        for (int i = 0; i < cells.Length; i++)
+            if (picked[i] >= 0) _loose.Add(shape.Forms[picked[i]], model, Vector4.One, keys[i] >> 1, (keys[i] & 1) != 0, distances[i]);
+        return true;
     }
 
     private void AddRenderer(MeshRenderer mr, in Frustum frustum, Vector3 camPos)
