@@ -2,6 +2,7 @@ using System.Numerics;
 using Railhorn.Desktop.Rendering.World;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
+using Railhorn.Game.Layout;
 
 namespace Railhorn.Desktop.Tests;
 
@@ -116,6 +117,28 @@ public class ClosedShapeTests
         var cup = new MeshData();
         Crown(cup, 1.6f, upsideDown: true);
         Assert.All(MeshChunker.CullHeights(cup), h => Assert.Equal(float.PositiveInfinity, h));
+    }
+
+    [Fact]
+    public void Scattered_trees_skip_the_far_faces_of_their_crowns_from_above_and_keep_their_open_trunks_two_sided()
+    {
+        var foot = new Vector3(4f, 2f, -3f);
+        const float s = 1.3f;
+        // the trunk's triangles, then the lowest ring of each shape of the crown: the leafy tree's two tiers
+        // close each other into one shape, a pine's pointed tiers are a shape each
+        foreach (var (build, trunk, rims) in new (Action<MeshData>, int, float[])[]
+                 {
+                     (m => MeshShapes.Tree(m, foot, s, Vector4.One), 10, new[] { 1.6f }),
+                     (m => MeshShapes.Pine(m, foot, s, Vector4.One), 10, new[] { 1.2f, 3.4f }),
+                 })
+        {
+            var tree = new MeshData();
+            build(tree);
+            var heights = MeshChunker.CullHeights(tree);
+            Assert.All(heights.Take(trunk), h => Assert.Equal(float.PositiveInfinity, h));
+            var crown = heights.Skip(trunk).Select(h => MathF.Round(h, 2)).Distinct().Order();
+            Assert.Equal(rims.Select(r => MathF.Round(foot.Y + r * s, 2)), crown);
+        }
     }
 
     [Fact]

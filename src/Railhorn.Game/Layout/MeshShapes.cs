@@ -41,6 +41,28 @@ public static class MeshShapes
     public static void Cylinder(MeshData m, Vector3 foot, float radius, float height, Vector4 color, int sides = 6, bool capped = true) =>
         Cone(m, foot, radius, height, color, sides, radius, capped);
 
+    private static readonly Vector4 Bark = new(0.42f, 0.3f, 0.2f, 1f);
+
+    /// <summary>
+    /// A leafy tree of size <paramref name="s"/>: a trunk open at both ends (in the ground, inside the crown) and
+    /// a crown of two tiers. The top tier stands on the lower one's top ring, so the two close each other with no
+    /// lid between them: the crown is one shape open only underneath, whose far faces can be skipped from above.
+    /// </summary>
+    public static void Tree(MeshData m, Vector3 foot, float s, Vector4 color)
+    {
+        Cylinder(m, foot, 0.35f * s, 2.2f * s, Bark, 5, capped: false);
+        Cone(m, foot + Vector3.UnitY * 1.6f * s, 2.4f * s, 2.6f * s, color, 7, 0.9f * s, capped: false);
+        Cone(m, foot + Vector3.UnitY * 4.2f * s, 0.9f * s, 1.2f * s, color * new Vector4(1.08f, 1.08f, 1.08f, 1f), 7);
+    }
+
+    /// <summary>A pine of size <paramref name="s"/>: a trunk and two pointed tiers, each open underneath.</summary>
+    public static void Pine(MeshData m, Vector3 foot, float s, Vector4 color)
+    {
+        Cylinder(m, foot, 0.3f * s, 1.6f * s, Bark, 5, capped: false);
+        Cone(m, foot + Vector3.UnitY * 1.2f * s, 2.2f * s, 3.4f * s, color, 7);
+        Cone(m, foot + Vector3.UnitY * 3.4f * s, 1.6f * s, 3.0f * s, color * new Vector4(1.1f, 1.1f, 1.1f, 1f), 7);
+    }
+
     /// <summary>
     /// A boulder: an uneven six-sided base in the ground, a shoulder ring turned half a side, and a low crown
     /// off its centre. Open underneath, where it sits in the ground.

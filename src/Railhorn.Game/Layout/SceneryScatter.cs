@@ -139,18 +139,13 @@ public class SceneryScatter : Behaviour, ICheckedValues
 
     private void Add(MeshData m, Terrain ground, Vector3 p, float s, float yaw, Vector4 col, Random rng)
     {
-        var trunk = new Vector4(0.42f, 0.3f, 0.2f, 1f);
         switch (kind)
         {
             case SceneryKind.Trees:
-                MeshShapes.Cylinder(m, p, 0.35f * s, 2.2f * s, trunk, 5, capped: false);
-                MeshShapes.Cone(m, p + Vector3.UnitY * 1.6f * s, 2.4f * s, 2.6f * s, col, 7, 0.9f * s);
-                MeshShapes.Cone(m, p + Vector3.UnitY * 4.2f * s, 0.9f * s, 1.2f * s, col * new Vector4(1.08f, 1.08f, 1.08f, 1f), 7);
+                MeshShapes.Tree(m, p, s, col);
                 break;
             case SceneryKind.Pines:
-                MeshShapes.Cylinder(m, p, 0.3f * s, 1.6f * s, trunk, 5, capped: false);
-                MeshShapes.Cone(m, p + Vector3.UnitY * 1.2f * s, 2.2f * s, 3.4f * s, col, 7);
-                MeshShapes.Cone(m, p + Vector3.UnitY * 3.4f * s, 1.6f * s, 3.0f * s, col * new Vector4(1.1f, 1.1f, 1.1f, 1f), 7);
+                MeshShapes.Pine(m, p, s, col);
                 break;
             case SceneryKind.Rocks:
                 MeshShapes.Rock(m, p, 1.4f * s, yaw, col);
