@@ -1,5 +1,4 @@
 using System.Numerics;
-using Railhorn.Desktop.Diagnostics;
 
 namespace Railhorn.Desktop.Rendering.World;
 
@@ -29,20 +28,13 @@ public sealed partial class WorldRenderer
                 buffer = cell.Buffer;
                 count = 0;
             }
-            var center = Vector3.Transform(cell.Center, model);
-            float radius = cell.Radius * scale;
-            if (!frustum.Sees(center, radius))
-            {
-                _profiler.Count(FrameProfiler.Counter.Culled);
-                continue;
-            }
-            float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
+            if (!Place(cell.Center, cell.Radius, model, scale, frustum, camPos, out var center, out float radius, out float distance)) continue;
             float nearest = MathF.Max(distance - radius, 1e-3f);
             int form = CellBatchData.Pick(forms, cell, scale, nearest, _pixelsPerUnit, fog ? pixels * FogAllowance(nearest) : pixels);
             ref readonly var f = ref forms[cell.FirstForm + form];
             if (f.Count == 0) continue;
-            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
-            bool cull = cullAll ?? (f.CullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > f.CullAbove));
+            int program = ProgramFor(emissive, turned, center, radius);
+            bool cull = cullAll ?? Culls(f.CullAbove, turned, camPos, model);
             if (count == _cellIds.Length) GrowCells();
             _cellIds[count] = i;
             _cellForms[count] = form;

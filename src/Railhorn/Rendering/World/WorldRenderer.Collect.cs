@@ -93,21 +93,13 @@ public sealed partial class WorldRenderer
         {
             ref readonly var cell = ref cells[i];
             picked[i] = keys[i] = -1;
-            var center = Vector3.Transform(cell.Center, model);
-            float radius = cell.Radius * scale;
-            if (!frustum.Sees(center, radius))
-            {
-                _profiler.Count(FrameProfiler.Counter.Culled);
-                continue;
-            }
-            float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
+            if (!Place(cell.Center, cell.Radius, model, scale, frustum, camPos, out var center, out float radius, out float distance)) continue;
             float nearest = MathF.Max(distance - radius, 1e-3f);
             int form = shape.Pick(cell, scale, nearest, _pixelsPerUnit, LodErrorPixels * FogAllowance(nearest));
             if (form < 0) continue;
-            float cullAbove = shape.Forms[form].CullAbove;
-            bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            bool cull = Culls(shape.Forms[form].CullAbove, turned, camPos, model);
             // placed in the world here, so the turned program is never needed
-            int program = emissive ? EmissiveProgram : (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
+            int program = ProgramFor(emissive, false, center, radius);
             keys[i] = program * 2 + (cull ? 1 : 0);
             picked[i] = form;
             distances[i] = distance;
@@ -163,21 +155,13 @@ public sealed partial class WorldRenderer
         var parts = mesh.Parts;
         for (int p = 0; p < parts.Count; p++)
         {
-            var center = Vector3.Transform(parts[p].Center, model);
-            if (!frustum.Sees(center, parts[p].Radius * scale))
-            {
-                _profiler.Count(FrameProfiler.Counter.Culled);
-                continue;
-            }
-            float radius = parts[p].Radius * scale;
-            float distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
-            int program = emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
+            if (!Place(parts[p].Center, parts[p].Radius, model, scale, frustum, camPos, out var center, out float radius, out float distance)) continue;
+            int program = ProgramFor(emissive, turned, center, radius);
             // the coarsest form that strays under LodErrorPixels on screen, judged from the piece's nearest point
             var lods = mesh.LodsOf(p);
             int lod = lods?.Pick(scale, MathF.Max(distance - radius, 1e-3f), _pixelsPerUnit, LodErrorPixels) ?? -1;
             // a shape open underneath is only moved, never turned, when its hole's height is trusted
-            float cullAbove = lod < 0 ? parts[p].CullAbove : lods!.Parts[lod].CullAbove;
-            bool cull = cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
+            bool cull = Culls(lod < 0 ? parts[p].CullAbove : lods!.Parts[lod].CullAbove, turned, camPos, model);
             if (!transparent && mesh.Shapes is { } shapes &&
                 _loose.Add(shapes[lod + 1], model, color, emissive ? EmissiveProgram : program & ~1, cull, distance)) continue;
             var item = new DrawItem { Mesh = mesh, Part = p, Lod = lod, Model = model, Color = color, Program = program, Cull = cull };
@@ -185,6 +169,29 @@ public sealed partial class WorldRenderer
             else Push(ref _opaque, ref _opaqueKeys, ref _opaqueOrder, ref _opaqueCount, item, OpaqueKey(program, cull, distance));
         }
     }
+
+    /// <summary>A piece's sphere in the world and how far it is; false, counted as culled, when it is out of view.</summary>
+    private bool Place(Vector3 localCenter, float localRadius, in Matrix4x4 model, float scale, in Frustum frustum, Vector3 camPos,
+        out Vector3 center, out float radius, out float distance)
+    {
+        center = Vector3.Transform(localCenter, model);
+        radius = localRadius * scale;
+        distance = MathF.Min(Vector3.Distance(center, camPos), 99_999f);
+        if (frustum.Sees(center, radius)) return true;
+        _profiler.Count(FrameProfiler.Counter.Culled);
+        return false;
+    }
+
+    /// <summary>Emissive, or lit: with the lamps and the tunnel's dark where they reach the piece, turning its normals if need be.</summary>
+    private int ProgramFor(bool emissive, bool turned, Vector3 center, float radius) =>
+        emissive ? EmissiveProgram : (turned ? 1 : 0) | (Lit(center, radius) ? 2 : 0) | (InBore(center, radius) ? 4 : 0);
+
+    /// <summary>
+    /// Faces turned away may be skipped: always for a closed shape; for one open underneath, from above its hole,
+    /// when the piece is only moved (a turn would tilt the hole).
+    /// </summary>
+    private static bool Culls(float cullAbove, bool turned, Vector3 camPos, in Matrix4x4 model) =>
+        cullAbove == float.NegativeInfinity || (!turned && camPos.Y - model.M42 > cullAbove);
 
     /// <summary>Grouped by program and face culling (fewer switches), near to far within a group.</summary>
     private static float OpaqueKey(int program, bool cull, float distance) =>
