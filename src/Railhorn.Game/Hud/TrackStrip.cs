@@ -91,29 +91,48 @@ public class TrackStrip : Behaviour
             AddOnce(TrackFeatureKind.Tunnel, "Tunnel", h.transform.position, 40f);
         if (_second?.waypoints is { childCount: > 0 } branch)
             _features.Add(new TrackFeature { kind = TrackFeatureKind.Junction, label = _junctionMain, position = branch.GetChild(0).position });
-        // where a road or a crossing line meets the line the train drives
+        // where a road or a crossing line meets the line the train drives: each route and each path read once
+        // (several cars share one road loop, and a transform's place is worked out on every read)
+        var routes = new List<Vector3[]>(2);
+        foreach (var route in new[] { _follower?.waypoints, _second?.waypoints })
+            if (route != null) routes.Add(Points(route));
+        var paths = new HashSet<(object, bool, bool)>();
         foreach (var m in Engine.FindAll<WaypointMover>())
         {
             bool train = m.gameObject.tag == "CrossingTrain";
             if (!train && m.GetComponent<CarBlast>() == null) continue;
-            foreach (var route in new[] { _follower?.waypoints, _second?.waypoints })
-                if (route != null) Crossings(m, route, train);
+            // another mover on the same path would find the same crossings again
+            if (!paths.Add(((object?)m.path ?? m.points, m.loop, train))) continue;
+            var path = new Vector3[m.Count];
+            for (int i = 0; i < path.Length; i++) path[i] = m.PointAt(i);
+            foreach (var route in routes) Crossings(path, m.loop, route, train);
         }
     }
 
-    private void Crossings(WaypointMover mover, Transform route, bool train)
+    private static Vector3[] Points(Transform route)
     {
-        int n = mover.Count;
-        for (int i = 0; i + 1 < n || (mover.loop && i < n && n > 2); i++)
+        var points = new Vector3[route.childCount];
+        for (int i = 0; i < points.Length; i++) points[i] = route.GetChild(i).position;
+        return points;
+    }
+
+    private void Crossings(Vector3[] path, bool loop, Vector3[] route, bool train)
+    {
+        int n = path.Length;
+        for (int i = 0; i + 1 < n || (loop && i < n && n > 2); i++)
         {
-            var a = mover.PointAt(i);
-            var b = mover.PointAt((i + 1) % n);
-            for (int k = 0; k + 1 < route.childCount; k++)
+            var a = path[i];
+            var b = path[(i + 1) % n];
+            for (int k = 0; k + 1 < route.Length; k++)
             {
-                var c = route.GetChild(k).position;
-                var d = route.GetChild(k + 1).position;
+                var c = route[k];
+                var d = route[k + 1];
                 // a road bridge over the line is no crossing
                 if (MathF.Min(a.Y, b.Y) > MathF.Max(c.Y, d.Y) + 3f) continue;
+                // stretches a millimetre or more apart on the ground cannot cross
+                const float apart = 1e-3f;
+                if (MathF.Max(a.X, b.X) + apart < MathF.Min(c.X, d.X) || MathF.Max(c.X, d.X) + apart < MathF.Min(a.X, b.X) ||
+                    MathF.Max(a.Z, b.Z) + apart < MathF.Min(c.Z, d.Z) || MathF.Max(c.Z, d.Z) + apart < MathF.Min(a.Z, b.Z)) continue;
                 if (TrackAhead.Intersect(a, b, c, d, out float u))
                     AddOnce(train ? TrackFeatureKind.Diamond : TrackFeatureKind.Crossing, train ? "Crossing line" : "Crossing", Vector3.Lerp(c, d, u), 20f);
             }

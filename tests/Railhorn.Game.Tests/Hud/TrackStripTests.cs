@@ -58,4 +58,16 @@ public class TrackStripTests
         Assert.Contains("Animals", level2.Later);
         Assert.DoesNotContain(level2.Later, l => l.StartsWith("Junction"));
     }
+
+    [Fact]
+    public void A_road_and_a_crossing_line_over_the_line_show_once_each_and_a_road_bridge_over_it_not_at_all()
+    {
+        // level 10: cars on a road loop that crosses the line once and bridges it once, and a crossing train
+        var run = LevelRun.Start("level10", 10, null);
+        var strip = run.Host.Get<TrackStrip>("Hud/Controls/TrackStrip");
+        for (int f = 0; f < 900 && strip.Features.Count == 0; f++) run.Runtime.Frame(1f / 60f);
+        var crossing = Assert.Single(strip.Features, f => f.kind == TrackFeatureKind.Crossing);
+        Assert.Equal("Crossing", crossing.label);
+        Assert.Equal("Crossing line", Assert.Single(strip.Features, f => f.kind == TrackFeatureKind.Diamond).label);
+    }
 }
