@@ -96,18 +96,25 @@ public class TrackStrip : Behaviour
         var routes = new List<Vector3[]>(2);
         foreach (var route in new[] { _follower?.waypoints, _second?.waypoints })
             if (route != null) routes.Add(Points(route));
-        var paths = new HashSet<(object, bool, bool)>();
+        var taken = new List<WaypointMover>();
         foreach (var m in Engine.FindAll<WaypointMover>())
         {
-            bool train = m.gameObject.tag == "CrossingTrain";
+            bool train = IsTrain(m);
             if (!train && m.GetComponent<CarBlast>() == null) continue;
             // another mover on the same path would find the same crossings again
-            if (!paths.Add(((object?)m.path ?? m.points, m.loop, train))) continue;
+            if (taken.Exists(t => SamePath(t, m))) continue;
+            taken.Add(m);
             var path = new Vector3[m.Count];
             for (int i = 0; i < path.Length; i++) path[i] = m.PointAt(i);
             foreach (var route in routes) Crossings(path, m.loop, route, train);
         }
     }
+
+    private static bool IsTrain(WaypointMover m) => m.gameObject.tag == "CrossingTrain";
+
+    private static bool SamePath(WaypointMover a, WaypointMover b) =>
+        a.loop == b.loop && IsTrain(a) == IsTrain(b) &&
+        (a.path != null || b.path != null ? ReferenceEquals(a.path, b.path) : ReferenceEquals(a.points, b.points));
 
     private static Vector3[] Points(Transform route)
     {
