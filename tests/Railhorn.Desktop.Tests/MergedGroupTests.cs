@@ -129,7 +129,7 @@ public class MergedGroupTests
                     int s = shape.Pick(shape.Cells[i], scale, distance, 650f, 1.5f);
                     var form = batch.Forms[cell.FirstForm + b];
                     if (form.Count == 0) Assert.Equal(-1, s);
-                    else Assert.Equal(form.Count, shape.Forms[s].Indices.Length);
+                    else Assert.Equal(form.Count, shape.Shapes[s]!.Indices.Length);
                 }
         }
 

@@ -107,7 +107,7 @@ public sealed partial class WorldRenderer
             if (keys[..i].IndexOf(keys[i]) < 0 && !_loose.Fits(program, cull, shape.Vertices, shape.Indices)) return false;
         }
         for (int i = 0; i < cells.Length; i++)
-            if (picked[i] >= 0) _loose.Add(shape.Forms[picked[i]], model, Vector4.One, keys[i] >> 1, (keys[i] & 1) != 0, distances[i]);
+            if (picked[i] >= 0) _loose.Add(shape.Shapes[picked[i]]!, model, Vector4.One, keys[i] >> 1, (keys[i] & 1) != 0, distances[i]);
         return true;
     }
 

@@ -244,19 +244,21 @@ public sealed partial class WorldRenderer : IDisposable
 
     private void DrawItemNow(LitShader program, in DrawItem item, in Matrix4x4 viewProj)
     {
+        int vertices;
         if (item.Batch != null || item.Vao != 0)
         {
             program.DrawRange(item.Batch?.Vao ?? item.Vao, item.First, item.Count, item.Model, viewProj, item.Color);
-            _profiler.Count(FrameProfiler.Counter.Meshes);
-            _profiler.Count(FrameProfiler.Counter.Triangles, item.Count / 3);
-            _profiler.Count(FrameProfiler.Counter.Vertices, item.Vertices);
-            return;
+            vertices = item.Vertices;
         }
-        var part = PartOf(in item);
-        program.Draw(part, item.Model, viewProj, item.Color);
+        else
+        {
+            var part = PartOf(in item);
+            program.Draw(part, item.Model, viewProj, item.Color);
+            vertices = part.Mesh.VertexCount;
+        }
         _profiler.Count(FrameProfiler.Counter.Meshes);
-        _profiler.Count(FrameProfiler.Counter.Triangles, part.Mesh.TriangleCount);
-        _profiler.Count(FrameProfiler.Counter.Vertices, part.Mesh.VertexCount);
+        _profiler.Count(FrameProfiler.Counter.Triangles, Triangles(in item));
+        _profiler.Count(FrameProfiler.Counter.Vertices, vertices);
     }
 
     private void CollectPointLights(Runtime runtime, Vector3 camPos, in Frustum frustum)
