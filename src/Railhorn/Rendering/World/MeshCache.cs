@@ -35,26 +35,22 @@ public sealed class MeshCache : IDisposable
             done.mesh.SetBatch(CellBatch.Upload(done.batch));
         }
         if (_frame % 60 != 0) return;
+        ReleaseUnused(_custom, static m => m.LastUsed);
+        ReleaseUnused(_terrains, static t => t.LastUsed);
+        ReleaseUnused(_small, static s => s.LastUsed);
+    }
+
+    /// <summary>Lets go of what has not been drawn for <see cref="ReleaseAfterFrames"/> frames, freeing what it holds on the card.</summary>
+    private void ReleaseUnused<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TValue, long> lastUsed) where TKey : class
+    {
         _stale.Clear();
-        foreach (var (key, mesh) in _custom)
-            if (_frame - mesh.LastUsed > ReleaseAfterFrames) _stale.Add(key);
+        foreach (var (key, value) in map)
+            if (_frame - lastUsed(value) > ReleaseAfterFrames) _stale.Add(key);
         foreach (var key in _stale)
         {
-            _custom[(MeshData)key].Dispose();
-            _custom.Remove((MeshData)key);
+            if (map[(TKey)key] is IDisposable held) held.Dispose();
+            map.Remove((TKey)key);
         }
-        _stale.Clear();
-        foreach (var (key, terrain) in _terrains)
-            if (_frame - terrain.LastUsed > ReleaseAfterFrames) _stale.Add(key);
-        foreach (var key in _stale)
-        {
-            _terrains[(Terrain)key].Dispose();
-            _terrains.Remove((Terrain)key);
-        }
-        _stale.Clear();
-        foreach (var (key, small) in _small)
-            if (_frame - small.LastUsed > ReleaseAfterFrames) _stale.Add(key);
-        foreach (var key in _stale) _small.Remove((MeshData)key);
     }
 
     private sealed class SmallShape
