@@ -55,13 +55,13 @@ public partial class AutoDriver
         Engine.FindAll(_destinations);
         foreach (var d in _destinations)
             if (d.gameObject.activeInHierarchy && Zone(d.gameObject, out float near, out float far))
-                Consider(MathF.Min(near + DestinationDepth, far - 1f), "the destination", ref best, ref why, near);
+                ConsiderEnd(d.gameObject, near, far, "the destination", ref best, ref why);
 
         _ends.Clear();
         Engine.FindAll(_ends);
         foreach (var e in _ends)
             if (e.gameObject.activeInHierarchy && Zone(e.gameObject, out float near, out float far))
-                Consider(MathF.Min(near + DestinationDepth, far - 1f), "the end of practice", ref best, ref why, near);
+                ConsiderEnd(e.gameObject, near, far, "the end of practice", ref best, ref why);
 
         _crashes.Clear();
         Engine.FindAll(_crashes);
@@ -127,6 +127,13 @@ public partial class AutoDriver
         }
         Consider(ahead + _front, what, ref best, ref why, near);
         if (best < before) _mark = mark;
+    }
+
+    /// <summary>The end of the line: on its stop mark where it has one, else well into the zone.</summary>
+    private void ConsiderEnd(GameObject zone, float near, float far, string what, ref float best, ref string why)
+    {
+        if (zone.transform.parent?.gameObject.GetComponentInChildren<StopMark>() != null) ConsiderStop(zone, far, what, ref best, ref why, near);
+        else Consider(MathF.Min(near + DestinationDepth, far - 1f), what, ref best, ref why, near);
     }
 
     private void Consider(float frontStop, string what, ref float best, ref string why, float start)

@@ -22,6 +22,11 @@ public static class DistanceTexts
         return Far[Math.Min((int)MathF.Round(m / 100f), Far.Length - 1)];
     }
 
+    private static readonly string[] PastNear = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture) + " m past").ToArray();
+
+    /// <summary>How far the front is past a mark: "12 m past", whole metres up to 99.</summary>
+    public static string Past(float units) => PastNear[Math.Clamp((int)MathF.Round(units * StopRules.MetresPerUnit), 0, PastNear.Length - 1)];
+
     /// <summary>A name written in one word per capital ("GrandCentral") spelt out with spaces.</summary>
     public static string Spaced(string name)
     {

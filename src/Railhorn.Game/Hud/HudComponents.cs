@@ -7,6 +7,7 @@ internal static class HudComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<TrackStrip>();
+        r.Add<GuideGauge>();
         r.Add<StopGradePopup>();
         r.Add<BriefingClock>();
     }

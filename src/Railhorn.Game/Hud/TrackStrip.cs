@@ -12,7 +12,7 @@ namespace Railhorn.Game.Hud;
 
 /// <summary>
 /// The slim strip under the timer that shows what comes next along the route the train will take: the next
-/// stop with the distance from the front to its mark and the braking cue, then the next few things on the
+/// stop with the distance from the front to its mark and the braking guide's readout, then the next few things on the
 /// line (level crossings, animals, the junction with the route that is set, tunnels, the end). Its texts come
 /// from tables built once, so steady driving allocates nothing.
 /// </summary>
@@ -32,16 +32,25 @@ public class TrackStrip : Behaviour
     public const string NextStopLabel = "NEXT STOP";
     public const string EndLabel = "END OF THE LINE";
     public const string BrakeText = "BRAKE";
-    public const string StandText = "STOPPED";
+    public const string EaseOffText = "EASE OFF";
+    public const string OnMarkText = "ON THE MARK";
+    public const string CoastShortText = "COASTING SHORT";
+    public const string BrakeInPrefix = "Brake in ";
+    public const string CreepPrefix = "Creep forward ";
 
     private static readonly Vector4 Amber = new(0.95f, 0.69f, 0.19f, 0.95f);
     private static readonly Vector4 Red = new(0.86f, 0.2f, 0.16f, 0.97f);
     private static readonly Vector4 Calm = new(0.2f, 0.55f, 0.33f, 0.95f);
+    private static readonly Vector4 Steel = new(0.23f, 0.45f, 0.7f, 0.95f);
 
     private readonly List<TrackFeature> _features = new();
     private readonly TrackAhead _line = new() { Length = 1800f };
     private readonly TrackFeature?[] _shown = new TrackFeature?[4];
     private string[] _brakeIn = Array.Empty<string>();
+    private string[] _creep = Array.Empty<string>();
+    private GuideCue _cueKind;
+    private StopMark? _cueMark;
+    private float _cueCount;
     private TrainController? _train;
     private IntroEngineCarriage? _follower;
     private Trainpath2? _second;
@@ -70,19 +79,29 @@ public class TrackStrip : Behaviour
         }
         Collect();
         _brakeIn = new string[(int)warnMetres + 2];
-        for (int m = 0; m < _brakeIn.Length; m++) _brakeIn[m] = "Brake in " + DistanceTexts.Of(m / StopRules.MetresPerUnit);
+        for (int m = 0; m < _brakeIn.Length; m++) _brakeIn[m] = BrakeInPrefix + DistanceTexts.Of(m / StopRules.MetresPerUnit);
+        _creep = new string[100];
+        for (int m = 0; m < _creep.Length; m++) _creep[m] = CreepPrefix + DistanceTexts.Of(m / StopRules.MetresPerUnit);
         if (cue != null) cue.SetActive(false);
     }
 
     private void Collect()
     {
         _features.Clear();
+        var ends = new List<Behaviour>();
         foreach (var m in Engine.FindAll<StopMark>())
-            _features.Add(new TrackFeature { kind = TrackFeatureKind.Stop, label = m.title, position = m.transform.position, mark = m, source = m.gameObject });
+        {
+            // the end of the line's mark is the end of the line, shown as such
+            var kind = m.IsTerminus ? TrackFeatureKind.Destination : TrackFeatureKind.Stop;
+            if (m.IsTerminus) ends.Add(m.Zone()!);
+            _features.Add(new TrackFeature { kind = kind, label = m.title, position = m.transform.position, mark = m, source = m.gameObject });
+        }
         foreach (var d in Engine.FindAll<destinationPoint>())
-            _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = DistanceTexts.Spaced(d.transform.parent?.name ?? "End"), position = d.transform.position });
+            if (!ends.Contains(d))
+                _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = DistanceTexts.Spaced(d.transform.parent?.name ?? "End"), position = d.transform.position });
         foreach (var p in Engine.FindAll<PracticeComplete>())
-            _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = "Finish", position = p.transform.position });
+            if (!ends.Contains(p))
+                _features.Add(new TrackFeature { kind = TrackFeatureKind.Destination, label = "Finish", position = p.transform.position });
         foreach (var a in Engine.FindAll<AnimalWalker>())
             _features.Add(new TrackFeature { kind = TrackFeatureKind.Animals, label = a is BoarController_Walk ? "Boar" : "Animals", position = a.transform.position, source = a.gameObject });
         foreach (var c in Engine.FindAll<EnterCave>())
@@ -165,7 +184,13 @@ public class TrackStrip : Behaviour
             var f = _features[i];
             f.along = -1f;
             if (f.source != null && (f.source.IsDestroyed || !f.source.activeInHierarchy)) continue;
-            if (f.mark != null && f.mark.grade != StopGrade.Pending) continue;
+            if (f.mark != null && f.mark.grade != StopGrade.Pending && !f.mark.IsTerminus) continue;
+            // the stop being judged stays, past its mark too, until the train has rested at it or passed it
+            if (f.mark != null && _judge?.Next == f.mark && _judge.Remaining < 25f)
+            {
+                f.along = _judge.Remaining;
+                continue;
+            }
             if (f.kind == TrackFeatureKind.Junction) f.label = turned ? _junctionBranch : _junctionMain;
             var at = f.source != null && f.kind == TrackFeatureKind.Animals ? f.source.transform.position : f.position;
             float tolerance = f.kind switch { TrackFeatureKind.Animals => 4f, TrackFeatureKind.Tunnel => 12f, TrackFeatureKind.Junction => 9f, _ => 6f };
@@ -177,7 +202,7 @@ public class TrackStrip : Behaviour
         }
 
         // the next stop, or the end of the line when no stop is left ahead
-        TrackFeature? next = Nearest(TrackFeatureKind.Stop, null) ?? Nearest(TrackFeatureKind.Destination, null);
+        TrackFeature? next = Judged() ?? Nearest(TrackFeatureKind.Stop, null) ?? Nearest(TrackFeatureKind.Destination, null);
         _shown[0] = next;
         for (int s = 1; s < _shown.Length; s++) _shown[s] = NearestOther(s);
 
@@ -197,9 +222,9 @@ public class TrackStrip : Behaviour
             if (next == _counting && remaining > _counted) remaining = _counted;
             _counting = next;
             _counted = remaining;
-            Set(nextDistance, DistanceTexts.Of(remaining));
+            Set(nextDistance, remaining < -0.5f / StopRules.MetresPerUnit ? DistanceTexts.Past(-remaining) : DistanceTexts.Of(remaining));
         }
-        ShowCue(next);
+        ShowCue(next, next == null ? 0f : _counted);
         for (int s = 0; s < laterLabels.Length; s++)
         {
             var f = s + 1 < _shown.Length ? _shown[s + 1] : null;
@@ -208,35 +233,52 @@ public class TrackStrip : Behaviour
         }
     }
 
-    private void ShowCue(TrackFeature? next)
+    private void ShowCue(TrackFeature? next, float remaining)
     {
         if (cue == null) return;
         var j = _judge;
-        bool forThis = j != null && next?.mark != null && j.Next == next.mark;
-        float speed = _train!.speed;
-        if (!forThis || speed <= 0f && j!.Remaining > 0.5f)
+        var kind = j != null && next?.mark != null && j.Next == next.mark ? j.Cue : GuideCue.None;
+        // the countdown to the brake, on the distance the strip shows; while coasting or braking it only counts down
+        float count = remaining - (j?.LateRun ?? 0f);
+        if (kind == GuideCue.BrakeIn)
+        {
+            if (count * StopRules.MetresPerUnit > warnMetres) kind = GuideCue.None;
+            else if (_cueKind == GuideCue.BrakeIn && _cueMark == next!.mark && count > _cueCount && j!.Held != Pedal.Accelerate) count = _cueCount;
+        }
+        _cueKind = kind;
+        _cueMark = next?.mark;
+        _cueCount = count;
+        if (kind == GuideCue.None)
         {
             if (cue.activeSelf) cue.SetActive(false);
             return;
         }
         if (!cue.activeSelf) cue.SetActive(true);
-        if (speed <= 0f)
+        var (text, colour) = kind switch
         {
-            Set(cueText, StandText);
-            if (cueBack != null) cueBack.color = Calm;
-        }
-        else if (j!.BrakeNow)
-        {
-            Set(cueText, BrakeText);
-            if (cueBack != null) cueBack.color = Red;
-        }
-        else if (j.RunBeforeBraking * StopRules.MetresPerUnit <= warnMetres)
-        {
-            Set(cueText, BrakeIn(j.RunBeforeBraking));
-            if (cueBack != null) cueBack.color = Amber;
-        }
-        else cue.SetActive(false);
+            GuideCue.Brake => (BrakeText, Red),
+            GuideCue.EaseOff => (EaseOffText, Amber),
+            GuideCue.OnMark => (OnMarkText, Calm),
+            GuideCue.CoastShort => (CoastShortText, Amber),
+            GuideCue.Short => (Creep(j!.Remaining), Steel),
+            _ => (BrakeIn(count), Amber),
+        };
+        Set(cueText, text);
+        if (cueBack != null) cueBack.color = colour;
     }
+
+    /// <summary>The stop the judge is watching, while it is near: shown even once the front has run past its mark.</summary>
+    private TrackFeature? Judged()
+    {
+        for (int i = 0; i < _features.Count; i++)
+        {
+            var f = _features[i];
+            if (f.mark != null && f.mark == _judge?.Next && f.mark.grade == StopGrade.Pending && f.along < 0f && f.along > -StopRules.PassedAfter) return f;
+        }
+        return null;
+    }
+
+    private string Creep(float units) => _creep[Math.Clamp((int)MathF.Ceiling(units * StopRules.MetresPerUnit), 0, _creep.Length - 1)];
 
     /// <summary>"Brake in 40 m", from a table by whole metres built at the start.</summary>
     private string BrakeIn(float units)

@@ -135,10 +135,11 @@ public class GhostRun : Behaviour
         rt.anchorMin = new Vector2(0f, 1f);
         rt.anchorMax = new Vector2(1f, 1f);
         rt.pivot = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = new Vector2(0f, 6f);
-        rt.sizeDelta = new Vector2(0f, 44f);
+        // below the braking guide's slot, which sits right under the strip
+        rt.anchoredPosition = new Vector2(0f, 48f);
+        rt.sizeDelta = new Vector2(0f, 40f);
         var text = go.AddComponent<Text>();
-        text.fontSize = 34;
+        text.fontSize = 30;
         text.font = "bold";
         text.shadow = true;
         text.raycastTarget = false;

@@ -60,11 +60,11 @@ public class RunResults : Behaviour
     {
         if (Done || _manager == null) return;
         if (_manager.isLevelComplete) { Finish(); return; }
-        if (practicePopup != null && practicePopup.activeInHierarchy) { Finish(); return; }
-        // the last passenger level goes straight to the modes: its run is kept once the destination is
-        // reached with more time left than the two seconds the completion waits
+        if (practicePopup != null && practicePopup.activeInHierarchy) { if (Arrived()) Finish(); return; }
+        // the last passenger level goes straight to the modes: its run is kept as the 2 s the completion waits
+        // run out with time left, once the arrival is judged
         for (int i = 0; i < _destinations.Count; i++)
-            if (_destinations[i].isTriggered && Prefs.GetInt(PrefKeys.Level1Select) == 5 && _timer != null && _timer.RemainingTime > 2.1f)
+            if (_destinations[i].isTriggered && Prefs.GetInt(PrefKeys.Level1Select) == 5 && _timer != null && _timer.RemainingTime > 0f && Arrived())
             {
                 Finish();
                 return;
@@ -79,6 +79,16 @@ public class RunResults : Behaviour
         if (open && !_windowAnswered)
             for (int i = 0; i < _cars.Count; i++)
                 if (_cars[i].stopped) { _windowAnswered = true; _trafficAnswered++; break; }
+    }
+
+    /// <summary>The end of the line has been judged (or the level has none).</summary>
+    private bool Arrived()
+    {
+        var marks = _judge?.Marks;
+        if (marks == null) return true;
+        for (int i = 0; i < marks.Count; i++)
+            if (marks[i].IsTerminus && marks[i].ArrivalStarted && marks[i].grade == StopGrade.Pending) return false;
+        return true;
     }
 
     private void Finish()
@@ -117,7 +127,7 @@ public class RunResults : Behaviour
     /// <summary>"Meadow Halt  Perfect stop, 0.1 m".</summary>
     public static string Row(StopMark m)
     {
-        string s = m.title + "  " + StopRules.Title(m.grade);
+        string s = m.title + "  " + StopRules.Title(m);
         if (m.grade != StopGrade.Passed)
             s += ", " + MathF.Abs(m.restOffset * StopRules.MetresPerUnit).ToString("0.0", CultureInfo.InvariantCulture) + " m";
         if (m.boostedIn) s += " (boosted in)";

@@ -24,24 +24,54 @@ public class StopMark : Behaviour
     public int boarded;
     /// <summary>The front came within the mark's window: this stop is on the route the train took.</summary>
     public bool reached;
+    /// <summary>At the end of the line: the train's speed as its arrival was judged.</summary>
+    public float arrivalSpeed;
     /// <summary>The order the train reached its marks in, from 1; 0 while not reached.</summary>
     public int order;
 
-    private StationPoint? _station;
-    private CargoPoint? _cargo;
+    private Behaviour? _zone;
 
     public bool IsCargo => Zone() is CargoPoint;
 
-    /// <summary>The stop's zone: the StationPoint or CargoPoint beside this mark in its prefab.</summary>
+    public override void Awake()
+    {
+        // the end of the line goes by its terminus's name ("GrandCentral" reads "Grand Central")
+        if (title.Length == 0 && IsTerminus && transform.parent is { } p) title = Spaced(p.name);
+    }
+
+    private static string Spaced(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The end of the line: judged as the train arrives (docs/scoring.md), not as it rests.</summary>
+    public bool IsTerminus => Zone() is destinationPoint or PracticeComplete;
+
+    /// <summary>The stop's zone beside this mark in its prefab: a station, a cargo point, the destination or the practice end.</summary>
     public Behaviour? Zone()
     {
-        if (_station == null && _cargo == null && transform.parent is { } p)
+        if (_zone == null && transform.parent is { } p)
         {
-            _station = p.gameObject.GetComponentInChildren<StationPoint>();
-            if (_station == null) _cargo = p.gameObject.GetComponentInChildren<CargoPoint>();
+            var go = p.gameObject;
+            _zone = (Behaviour?)go.GetComponentInChildren<StationPoint>() ?? (Behaviour?)go.GetComponentInChildren<CargoPoint>()
+                ?? (Behaviour?)go.GetComponentInChildren<destinationPoint>() ?? go.GetComponentInChildren<PracticeComplete>();
         }
-        return (Behaviour?)_station ?? _cargo;
+        return _zone;
     }
+
+    /// <summary>The train has entered the end of the line's zone (the level completes or ends 2 s later).</summary>
+    public bool ArrivalStarted => Zone() switch
+    {
+        destinationPoint d => d.isTriggered,
+        PracticeComplete p => p.popup != null && p.popup.activeInHierarchy,
+        _ => false,
+    };
 
     /// <summary>The mark's direction along the line, level.</summary>
     public Vector3 Along

@@ -9,15 +9,22 @@ namespace Railhorn.Game.Scoring;
 
 /// <summary>
 /// The part of <c>--validate</c> that needs a level built: every stop mark lies on a route, inside its
-/// stop's zone, with the zone's entry far enough before it that a train braking at the cue from full
-/// normal speed stands before the fade begins (3 s after entry), and not so far that it stands in the fade.
+/// stop's zone, with the zone's entry close enough before it that a train braking from full normal speed to
+/// rest as far past the mark as a good stop allows stands within 2 s of entry (its grade then shows for a
+/// second before the fade at 3 s, and the end of the line completes 2 s after entry), and far enough that a
+/// good stop short of the mark is inside the zone. At the end of the line the buffers' crash zone must lie
+/// past where an overrun still stands at the platform, and near enough that a train holding accelerate
+/// through reaches it before the level completes.
 /// </summary>
 public static class StopMarkCheck
 {
     public const float OffRoute = 1f;
-    /// <summary>From the zone's entry to the mark: braking from 7.02 takes 10.2 units, and the fade comes 3 s after entry.</summary>
-    public const float MinRunIn = 10.2f;
-    public const float MaxRunIn = 11.5f;
+    /// <summary>A train resting a good stop short of the mark is in the zone.</summary>
+    public static readonly float MinRunIn = StopRules.Good + 0.1f;
+    /// <summary>What the brake's last 2 s (less a frame) cover from 7.02 down, less a good stop's overrun.</summary>
+    public static readonly float MaxRunIn = LastBrakingRun(2f) - StopRules.Good;
+    /// <summary>The level completes this long after the train enters the end of the line.</summary>
+    public const float ArrivalWait = 2f;
 
     /// <summary>Checks the level scenes among <paramref name="files"/> (all of them when none is named); 0 when every mark is sound.</summary>
     public static int Run(IReadOnlyList<string> files, TextWriter output, string? contentRoot = null)
@@ -95,9 +102,34 @@ public static class StopMarkCheck
             }
             float runIn = (local.Z + half.Z) * zone.transform.localScale.Z;
             if (runIn < MinRunIn || runIn > MaxRunIn)
-                problems.Add($"{stop}: the zone begins {runIn:0.0} units before the stop mark; it should be {MinRunIn}-{MaxRunIn}, so a train braking at the cue stands before the fade");
+                problems.Add($"{stop}: the zone begins {runIn:0.0} units before the stop mark; it should be {MinRunIn:0.00}-{MaxRunIn:0.00}, so a train braking on the guide stands within 2 s of entering");
+            if (mark.IsTerminus) CheckBuffers(mark, runIn, stop, problems);
         }
         return problems;
+    }
+
+    /// <summary>How far the brake's last <paramref name="seconds"/> (less a frame) carry a train, in the train's own steps.</summary>
+    public static float LastBrakingRun(float seconds)
+    {
+        int frames = (int)(seconds * 60f) - 1;
+        return BrakingGuide.BrakeRun(frames * BrakingCue.BrakeStep, 1f / 60f);
+    }
+
+    private static void CheckBuffers(StopMark mark, float runIn, string stop, List<string> problems)
+    {
+        if (mark.transform.parent is not { } end) return;
+        // where holding accelerate carries the front before the level completes, from the mark
+        float reach = BrakingGuide.PowerTop * (ArrivalWait - 0.1f) - runIn;
+        for (int i = 0; i < end.childCount; i++)
+        {
+            var crash = end.GetChild(i).gameObject.GetComponent<Track.TrainCrash>();
+            if (crash == null) continue;
+            if (crash.GetComponent<BoxCollider>() is not { } box) continue;
+            var near = crash.transform.TransformPoint(box.center - new Vector3(0, 0, box.size.Z * 0.5f));
+            float at = mark.Offset(near, out _);
+            if (at < StopRules.Long || at > reach)
+                problems.Add($"{stop}: the buffers' crash zone begins {at:0.0} units past the stop mark; it should be {StopRules.Long:0.0}-{reach:0.0}, past an overrun at the platform and within reach of a train that does not brake");
+        }
     }
 
     private static float DistanceToLine(IReadOnlyList<Vector3> line, Vector3 p)

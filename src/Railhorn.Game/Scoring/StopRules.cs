@@ -36,6 +36,33 @@ public static class StopRules
         return StopGrade.Passed;
     }
 
+    /// <summary>Under 5 km/h: an arrival at the end of the line this slow is no hard one.</summary>
+    public const float GentleArrival = 0.5f;
+
+    /// <summary>
+    /// How the train arrived at the end of the line, from where the front is and how fast it moves as the level
+    /// completes: perfect at rest within 1 m, good within 5 m under 5 km/h, arrived at the platform under 5 km/h,
+    /// a hard arrival (<see cref="StopGrade.Overran"/>) when faster or past the platform.
+    /// </summary>
+    public static StopGrade Arrival(float offset, float speed)
+    {
+        float d = MathF.Abs(offset);
+        if (speed >= GentleArrival || offset > Long) return StopGrade.Overran;
+        if (speed <= 0f && d <= Perfect) return StopGrade.Perfect;
+        if (d <= Good) return StopGrade.Good;
+        return offset >= -Short ? StopGrade.Stopped : StopGrade.Overran;
+    }
+
+    /// <summary>The grade as the player reads it, in the words of the mark's kind (an arrival at the end of the line).</summary>
+    public static string Title(StopMark m) => !m.IsTerminus ? Title(m.grade) : m.grade switch
+    {
+        StopGrade.Perfect => "Perfect arrival",
+        StopGrade.Good => "Good arrival",
+        StopGrade.Stopped => "Arrived",
+        StopGrade.Overran => "Hard arrival",
+        _ => Title(m.grade),
+    };
+
     /// <summary>The grade as the player reads it.</summary>
     public static string Title(StopGrade g) => g switch
     {

@@ -79,7 +79,7 @@ public class HazardTests
     }
 
     [Fact]
-    public void Boosting_into_the_terminus_hits_the_buffers_while_full_normal_speed_stops_short()
+    public void A_train_that_does_not_brake_for_the_terminus_hits_the_buffers()
     {
         var boosting = LevelRun.Start("level4", 4, d => { d.takeTurn = true; d.ignoreBufferStop = true; });
         float speedAtCrash = 0f;
@@ -96,13 +96,14 @@ public class HazardTests
         flatOut.Host.Frames(2);
         flatOut.Host.Click("Hud/LevelDescription/Panel/OK");
         flatOut.Host.HoldButton("Hud/Controls/Accelerate");
-        Assert.Equal(RunEnd.Completed, flatOut.Play());
-        Assert.False(flatOut.Shown("Hud/Crash"));
+        Assert.Equal(RunEnd.Failed, flatOut.Play());
+        Assert.True(flatOut.Shown("Hud/Crash"));
+        Assert.True(flatOut.Arrived("Brookfield"), "the crash came before the destination zone");
         Assert.InRange(flatOut.Train.speed, 6.9f, 7.1f);
-        // it ran through Meadow Halt: the level is complete, with no medal
+        Assert.Equal("You ran into the buffers", flatOut.Reason);
+        // it ran through Meadow Halt, and nothing is kept of a failed run
         Assert.Equal(new[] { "Meadow Halt passed" }, flatOut.Stops);
-        Assert.Equal(0, flatOut.BestMedal);
-        Assert.Equal("No medal: a stop was passed", flatOut.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Medal").text);
+        Assert.Equal(-1, flatOut.BestMedal);
     }
 
     [Fact]

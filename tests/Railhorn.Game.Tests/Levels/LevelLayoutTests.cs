@@ -119,7 +119,7 @@ public class LevelLayoutTests
 
     [Theory]
     [MemberData(nameof(Termini))]
-    public void Every_line_ends_at_a_destination_whose_buffers_stop_boosting_trains_but_not_full_normal_speed(string scene, int level, string route, string terminus)
+    public void Every_line_ends_at_a_destination_whose_buffers_stop_a_train_that_does_not_brake(string scene, int level, string route, string terminus)
     {
         var run = Load(scene, level);
         var r = run.Host.Get<RouteBuilder>(route);
@@ -129,10 +129,10 @@ public class LevelLayoutTests
         Assert.NotNull(crash.GetComponent<TrainCrash>());
         float zoneStart = NearFace(r, zone), crashStart = NearFace(r, crash);
         float gap = crashStart - zoneStart;
-        // the level freezes 2 s after the nose enters the zone
+        // the level freezes 2 s after the nose enters the zone: at full normal speed it is in the buffers
+        // before that, while braking on the guide stands on the mark, 2.5 units in, 15 m short of them
         float fullSpeedRun = FullSpeed * 2f;
-        float slowestBoostRun = 12f * 2f - 0.5f * 0.6f * 4f; // from 12, coasting 0.01 a frame
-        Assert.InRange(gap, fullSpeedRun + 2f, slowestBoostRun - 2f);
+        Assert.InRange(gap, 2.5f + Game.Scoring.StopRules.Long, fullSpeedRun - 1f);
         // the crash comes before the follower could reach the last waypoint and wrap round to the first
         float reach = route == "Route" ? 7f : 6f;
         float last = DistanceOfWaypoint(r, r.transform.childCount - 1);

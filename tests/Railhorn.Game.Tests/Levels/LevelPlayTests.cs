@@ -72,9 +72,12 @@ public class LevelPlayTests
         Assert.Equal(expected, end);
         Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
         Assert.Empty(run.Problems);
-        // every station a stop on its mark, without a boost into it: gold, kept as the level's best
-        Assert.Equal(stations.Length, run.Stops.Count);
-        Assert.All(run.Stops, s => Assert.Contains(" perfect stop ", s));
+        // every station a stop on its mark, without a boost into it, and the train standing on the end of the
+        // line's mark as the level completes: gold, kept as the level's best
+        _out.WriteLine(string.Join("; ", run.Stops));
+        Assert.Equal(stations.Length + 1, run.Stops.Count);
+        Assert.All(run.Stops.Take(stations.Length), s => Assert.Contains(" perfect stop ", s));
+        Assert.StartsWith(Spaced(terminus) + " perfect arrival ", run.Stops[^1]);
         Assert.Equal(3, run.BestMedal);
         if (level != 5)
         {
@@ -82,11 +85,13 @@ public class LevelPlayTests
             string Row(string name) => run.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/" + name).text;
             Assert.StartsWith("Time left  ", Row("TimeLeft"));
             Assert.Contains("Perfect stop", Row("Stop1"));
-            Assert.Equal(stations.Length > 1, Row("Stop2").Contains("Perfect stop"));
+            Assert.Contains(stations.Length > 1 ? "Perfect stop" : "Perfect arrival", Row("Stop2"));
             bool animals = level is 2 or 3 || level == 4 && !branch;
             Assert.Equal(animals ? "Horn warnings answered  1 of 1" : "No horn warnings", Row("Horn"));
         }
     }
+
+    private static string Spaced(string name) => string.Concat(name.Select((c, i) => i > 0 && char.IsUpper(c) ? " " + c : c.ToString()));
 
     [Fact]
     public void The_practice_lap_ends_at_the_finish_and_returns_to_the_modes_whatever_level_was_last_selected()
@@ -115,7 +120,7 @@ public class LevelPlayTests
             Assert.True(run.OffRails < 0.6f, $"the train left the rails by {run.OffRails:0.00}");
             Assert.Empty(run.Problems);
             // Lake Halt on its mark: the lap's gold is kept
-            Assert.Equal(new[] { "Lake Halt perfect stop" }, run.Stops.Select(x => x[..x.IndexOf(" stop ")] + " stop"));
+            Assert.Equal(new[] { "Lake Halt perfect stop", "Finish perfect arrival" }, run.Stops.Select(x => System.Text.RegularExpressions.Regex.Replace(x, @" -?[0-9.]+ m$", "")));
             Assert.Equal(3, run.BestMedal);
         }
     }

@@ -18,7 +18,8 @@ public class StopMarkCheckTests
     [Theory]
     [InlineData("[6, 0, 9.5]", "the stop mark lies 6.0 units off the route")]
     [InlineData("[0, 0, 18]", "the stop mark lies outside its zone")]
-    [InlineData("[0, 0, 4]", "the zone begins 5.0 units before the stop mark")]
+    [InlineData("[0, 0, 14]", "the zone begins 7.0 units before the stop mark")]
+    [InlineData("[0, 0, 8]", "the zone begins 1.0 units before the stop mark")]
     public void A_mark_off_the_route_outside_its_zone_or_too_close_to_the_entry_is_named(string position, string problem)
     {
         var root = Directory.CreateTempSubdirectory("railhorn-marks-").FullName;

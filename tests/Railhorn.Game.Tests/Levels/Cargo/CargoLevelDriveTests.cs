@@ -42,9 +42,10 @@ public class CargoLevelDriveTests
         Assert.Equal(yards.OrderBy(y => y), served.OrderBy(y => y));
         Assert.True(l.OffRails < 0.6f, $"the train left the rails by {l.OffRails:0.00}");
         Assert.Empty(l.Problems);
-        // every yard a stop on its mark, without a boost into it: gold
-        Assert.Equal(yards.Length, l.Stops.Count);
-        Assert.All(l.Stops, s => Assert.Contains(" perfect stop ", s));
+        // every yard a stop on its mark, without a boost into it, and the train standing on the end's mark: gold
+        Assert.Equal(yards.Length + 1, l.Stops.Count);
+        Assert.All(l.Stops.Take(yards.Length), s => Assert.Contains(" perfect stop ", s));
+        Assert.Contains(" perfect arrival ", l.Stops[^1]);
         Assert.Equal(3, l.BestMedal);
         if (level == 10) Assert.Equal("Horn warnings answered  1 of 1", l.Host.Get<Engine.UI.Text>("Hud/LevelComplete/Panel/Horn").text);
         // the next cargo level opens; the last one opens nothing

@@ -7,6 +7,7 @@ using Railhorn.Game.Layout;
 using Railhorn.Game.Platform;
 using Railhorn.Game.Tests.Layout;
 using Railhorn.Game.Track;
+using Railhorn.Game.Scoring;
 using Railhorn.Game.Train;
 
 namespace Railhorn.Game.Tests.Levels.Cargo;
@@ -94,7 +95,7 @@ public class CargoLevelSceneTests
     }
 
     [Theory, MemberData(nameof(Levels))]
-    public void Every_route_ends_at_a_destination_whose_buffers_a_full_speed_train_stops_short_of_and_a_boosting_one_hits(int level)
+    public void Every_route_ends_at_a_destination_whose_buffers_a_train_that_does_not_brake_runs_into(int level)
     {
         var l = LevelRun.Cargo(level);
         l.Host.Frames(1);
@@ -112,8 +113,9 @@ public class CargoLevelSceneTests
             float zoneStart = NearFace(route, end.gameObject);
             float crashStart = NearFace(route, crash.gameObject);
             // the level completes 2 s after the nose enters and then stands still: at 7 the nose runs 14 units
-            // in that time, boosting (12 and more) 24 or more
-            Assert.InRange(crashStart - zoneStart, 14f + 2f, 24f - 2f);
+            // in that time, so a train that does not brake is in the buffers before it; the stop mark lies
+            // 2.5 units into the zone and the buffers 15 m past it (measured here to the half unit)
+            Assert.InRange(crashStart - zoneStart, 2.5f + StopRules.Long - 0.5f, 14f - 1f);
             // the follower heads on to the buffers: it moves on from the last waypoint (within 7 units of it,
             // the nose 5.6 ahead of the centre) only once the nose is in the crash zone
             float wrapsAt = route.Length - 7f + 5.6f;
