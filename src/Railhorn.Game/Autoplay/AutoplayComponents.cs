@@ -7,5 +7,6 @@ internal static class AutoplayComponents
     public static void Register(ComponentRegistry r)
     {
         r.Add<AutoDriver>();
+        r.Add<HumanDriver>();
     }
 }

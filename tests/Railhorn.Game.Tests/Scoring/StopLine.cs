@@ -18,12 +18,12 @@ public sealed class StopLine
     public StopMark Mark => Play.Host.Get<StopMark>("Halt/Mark");
     public float Speed => Play.Train.speed;
 
-    private StopLine(float speed, float markAt)
+    private StopLine(float speed, float markAt, float routeFrom)
     {
         Play = PlayFixture.Start(s =>
         {
             s.Speed = speed;
-            s.Route = PlaySetup.Straight(20, 20f);
+            s.Route = PlaySetup.Straight(20, 20f, new Vector3(0, 0, routeFrom));
             s.Extra = rt =>
             {
                 var halt = rt.CreateObject("Halt");
@@ -36,7 +36,10 @@ public sealed class StopLine
     }
 
     /// <summary>The train at <paramref name="speed"/>, the mark <paramref name="markAt"/> units along the line.</summary>
-    public static StopLine Start(float speed, float markAt = Far) => new(speed, markAt);
+    public static StopLine Start(float speed, float markAt = Far) => new(speed, markAt, 0f);
+
+    /// <summary>The same line with its first waypoint beyond where a fast train runs in the follower's first idle 2 s, so it never turns back.</summary>
+    public static StopLine Long(float speed) => new(speed, Far, 40f);
 
     /// <summary>A mark a coasting train reaches well before it would roll to a stop by itself (coasting takes 0.6 units/s²).</summary>
     public static float WithinCoast(float speed) => MathF.Min(Far, 6f + speed * speed / 1.2f * 0.6f);
