@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Release archives: one self-contained build per platform, compiled ahead of time, with its content, the
-# licence files and (Linux) a desktop entry, AppStream metadata, the icon at every size and an installer.
+# Release archives: one self-contained build per platform, trimmed and compiled ahead of time, with its
+# content, the licence and the third-party notices, and (Linux) a desktop entry, AppStream metadata, the icon
+# at every size and an installer.
 #   tools/package.sh [RID...]        default linux-x64; e.g. tools/package.sh linux-x64 win-x64 osx-arm64
 # Archives land in out/package/: railhorn-VERSION-RID.tar.gz (a .zip for Windows when zip is installed).
 set -euo pipefail
@@ -18,6 +19,13 @@ icons="$out/icons"
 rm -rf "$icons"
 "$host" --write-icons "$icons" >/dev/null
 
+# LICENSE and the third-party notices, written from packaging/notices/notices.json; a file or package that
+# no notice covers stops the packaging
+notices() {
+    python3 tools/notices.py write "$1"
+    python3 tools/notices.py check "$1" >/dev/null
+}
+
 for rid in "$@"; do
     name="railhorn-$version-$rid"
     dir="$out/$name"
@@ -28,30 +36,7 @@ for rid in "$@"; do
     rm -f "$dir"/*.pdb
 
     mkdir -p "$dir/licenses"
-    cp content/fonts/LICENSE-DejaVu.txt "$dir/licenses/"
     cp content/clips/LICENSE.txt "$dir/licenses/sounds.txt"
-    pack=$(find ~/.nuget/packages/microsoft.netcore.app.runtime."$rid" -maxdepth 1 -mindepth 1 -type d 2>/dev/null | sort -V | tail -1)
-    if [ -n "$pack" ]; then
-        cp "$pack/LICENSE.TXT" "$dir/licenses/dotnet-runtime.txt"
-        cp "$pack/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-runtime-third-party-notices.txt"
-    fi
-    cat >"$dir/licenses/raylib.txt" <<'TXT'
-The window, graphics, input and sound run on raylib (native library) through Raylib-cs (its C# binding).
-Both are distributed under the zlib licence:
-
-This software is provided 'as-is', without any express or implied warranty. In no event will the authors
-be held liable for any damages arising from the use of this software.
-
-Permission is granted to anyone to use this software for any purpose, including commercial applications,
-and to alter it and redistribute it freely, subject to the following restrictions:
-
-  1. The origin of this software must not be misrepresented; you must not claim that you wrote the
-     original software. If you use this software in a product, an acknowledgment in the product
-     documentation would be appreciated but is not required.
-  2. Altered source versions must be plainly marked as such, and must not be misrepresented as being
-     the original software.
-  3. This notice may not be removed or altered from any source distribution.
-TXT
     cp "$icons/railhorn-256.png" "$dir/railhorn.png"
 
     case "$rid" in
@@ -67,10 +52,12 @@ TXT
         done
         cp packaging/linux/install.sh "$dir/install.sh"
         chmod +x "$dir/install.sh" "$dir/railhorn"
+        notices "$dir"
         tar -C "$out" -czf "$out/$name.tar.gz" "$name"
         echo "package: $out/$name.tar.gz"
         ;;
     win-*)
+        notices "$dir"
         if command -v zip >/dev/null 2>&1; then
             (cd "$out" && zip -qr "$name.zip" "$name")
             echo "package: $out/$name.zip"
@@ -81,6 +68,7 @@ TXT
         ;;
     *)
         chmod +x "$dir/railhorn"
+        notices "$dir"
         tar -C "$out" -czf "$out/$name.tar.gz" "$name"
         echo "package: $out/$name.tar.gz"
         ;;
