@@ -15,6 +15,12 @@ dotnet build src/Railhorn -c Release -v q -nologo >/dev/null
 host=src/Railhorn/bin/Release/net10.0/railhorn
 version=$("$host" --version | awk '{ print $2 }')
 version=${version%%+*}
+# the metainfo's newest release is the one being packaged
+newest=$(grep -o '<release version="[^"]*"' packaging/linux/io.github.railhorn.Railhorn.metainfo.xml | head -1 | cut -d'"' -f2)
+if [ "$newest" != "$version" ]; then
+    echo "package: the metainfo's newest release is '$newest', the program's version $version: add a <release> for it" >&2
+    exit 1
+fi
 icons="$out/icons"
 rm -rf "$icons"
 "$host" --write-icons "$icons" >/dev/null
@@ -42,9 +48,8 @@ for rid in "$@"; do
     case "$rid" in
     linux-*)
         mkdir -p "$dir/share/applications" "$dir/share/metainfo"
-        cp packaging/linux/railhorn.desktop "$dir/share/applications/"
-        sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" \
-            packaging/linux/io.github.railhorn.Railhorn.metainfo.xml >"$dir/share/metainfo/io.github.railhorn.Railhorn.metainfo.xml"
+        cp packaging/linux/io.github.railhorn.Railhorn.desktop "$dir/share/applications/"
+        cp packaging/linux/io.github.railhorn.Railhorn.metainfo.xml "$dir/share/metainfo/"
         for f in "$icons"/railhorn-*.png; do
             size=$(basename "$f" .png); size=${size#railhorn-}
             mkdir -p "$dir/share/icons/hicolor/${size}x${size}/apps"
