@@ -3,6 +3,7 @@
 
   tools/notices.py write RELEASE_DIR   put LICENSE and licenses/THIRD-PARTY-NOTICES.txt into a published build
   tools/notices.py check RELEASE_DIR   fail when a file or a package of the build has no notice
+  tools/notices.py check RELEASE_DIR --list FILE   the same against another list (CI checks the check)
 
 A release folder is what `dotnet publish` wrote, with the packaging's own files beside it. The check is
 strict on purpose: a new native library, runtime file or NuGet package fails it until the list names it.
@@ -19,7 +20,7 @@ RULE = "=" * 110
 
 
 def load():
-    with open(LIST, encoding="utf-8") as f:
+    with open(os.environ.get("RAILHORN_NOTICES", LIST), encoding="utf-8") as f:
         return json.load(f)["entries"]
 
 
@@ -153,6 +154,9 @@ def write(release):
 
 
 def main(argv):
+    if len(argv) == 5 and argv[1] == "check" and argv[3] == "--list":
+        os.environ["RAILHORN_NOTICES"] = argv[4]
+        argv = argv[:3]
     if len(argv) != 3 or argv[1] not in ("write", "check") or not os.path.isdir(argv[2]):
         print(__doc__.strip(), file=sys.stderr)
         return 2
