@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Release archives: one self-contained build per platform, compiled ahead of time, with its content, the
-# licence files and (Linux) a desktop entry, AppStream metadata, the icon at every size and an installer.
+# Release archives: one self-contained build per platform, trimmed and compiled ahead of time, with its
+# content, the licence and the third-party notices, and (Linux) a desktop entry, AppStream metadata, the icon
+# at every size and an installer.
 #   tools/package.sh [RID...]        default linux-x64; e.g. tools/package.sh linux-x64 win-x64 osx-arm64
 # Archives land in out/package/: railhorn-VERSION-RID.tar.gz (a .zip for Windows when zip is installed).
 set -euo pipefail
@@ -14,9 +15,22 @@ dotnet build src/Railhorn -c Release -v q -nologo >/dev/null
 host=src/Railhorn/bin/Release/net10.0/railhorn
 version=$("$host" --version | awk '{ print $2 }')
 version=${version%%+*}
+# the metainfo's newest release is the one being packaged
+newest=$(grep -o '<release version="[^"]*"' packaging/linux/io.github.railhorn.Railhorn.metainfo.xml | head -1 | cut -d'"' -f2)
+if [ "$newest" != "$version" ]; then
+    echo "package: the metainfo's newest release is '$newest', the program's version $version: add a <release> for it" >&2
+    exit 1
+fi
 icons="$out/icons"
 rm -rf "$icons"
 "$host" --write-icons "$icons" >/dev/null
+
+# LICENSE and the third-party notices, written from packaging/notices/notices.json; a file or package that
+# no notice covers stops the packaging
+notices() {
+    python3 tools/notices.py write "$1"
+    python3 tools/notices.py check "$1" >/dev/null
+}
 
 for rid in "$@"; do
     name="railhorn-$version-$rid"
@@ -28,38 +42,14 @@ for rid in "$@"; do
     rm -f "$dir"/*.pdb
 
     mkdir -p "$dir/licenses"
-    cp content/fonts/LICENSE-DejaVu.txt "$dir/licenses/"
     cp content/clips/LICENSE.txt "$dir/licenses/sounds.txt"
-    pack=$(find ~/.nuget/packages/microsoft.netcore.app.runtime."$rid" -maxdepth 1 -mindepth 1 -type d 2>/dev/null | sort -V | tail -1)
-    if [ -n "$pack" ]; then
-        cp "$pack/LICENSE.TXT" "$dir/licenses/dotnet-runtime.txt"
-        cp "$pack/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-runtime-third-party-notices.txt"
-    fi
-    cat >"$dir/licenses/raylib.txt" <<'TXT'
-The window, graphics, input and sound run on raylib (native library) through Raylib-cs (its C# binding).
-Both are distributed under the zlib licence:
-
-This software is provided 'as-is', without any express or implied warranty. In no event will the authors
-be held liable for any damages arising from the use of this software.
-
-Permission is granted to anyone to use this software for any purpose, including commercial applications,
-and to alter it and redistribute it freely, subject to the following restrictions:
-
-  1. The origin of this software must not be misrepresented; you must not claim that you wrote the
-     original software. If you use this software in a product, an acknowledgment in the product
-     documentation would be appreciated but is not required.
-  2. Altered source versions must be plainly marked as such, and must not be misrepresented as being
-     the original software.
-  3. This notice may not be removed or altered from any source distribution.
-TXT
     cp "$icons/railhorn-256.png" "$dir/railhorn.png"
 
     case "$rid" in
     linux-*)
         mkdir -p "$dir/share/applications" "$dir/share/metainfo"
-        cp packaging/linux/railhorn.desktop "$dir/share/applications/"
-        sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" \
-            packaging/linux/io.github.railhorn.Railhorn.metainfo.xml >"$dir/share/metainfo/io.github.railhorn.Railhorn.metainfo.xml"
+        cp packaging/linux/io.github.railhorn.Railhorn.desktop "$dir/share/applications/"
+        cp packaging/linux/io.github.railhorn.Railhorn.metainfo.xml "$dir/share/metainfo/"
         for f in "$icons"/railhorn-*.png; do
             size=$(basename "$f" .png); size=${size#railhorn-}
             mkdir -p "$dir/share/icons/hicolor/${size}x${size}/apps"
@@ -67,10 +57,12 @@ TXT
         done
         cp packaging/linux/install.sh "$dir/install.sh"
         chmod +x "$dir/install.sh" "$dir/railhorn"
+        notices "$dir"
         tar -C "$out" -czf "$out/$name.tar.gz" "$name"
         echo "package: $out/$name.tar.gz"
         ;;
     win-*)
+        notices "$dir"
         if command -v zip >/dev/null 2>&1; then
             (cd "$out" && zip -qr "$name.zip" "$name")
             echo "package: $out/$name.zip"
@@ -81,6 +73,7 @@ TXT
         ;;
     *)
         chmod +x "$dir/railhorn"
+        notices "$dir"
         tar -C "$out" -czf "$out/$name.tar.gz" "$name"
         echo "package: $out/$name.tar.gz"
         ;;

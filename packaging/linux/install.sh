@@ -11,7 +11,7 @@ bin="$HOME/.local/bin"
 
 remove() {
     rm -rf "$app"
-    rm -f "$bin/railhorn" "$data/applications/railhorn.desktop" "$data/metainfo/io.github.railhorn.Railhorn.metainfo.xml"
+    rm -f "$bin/railhorn" "$data/applications/io.github.railhorn.Railhorn.desktop" "$data/metainfo/io.github.railhorn.Railhorn.metainfo.xml"
     find "$data/icons/hicolor" -path '*/apps/railhorn.png' -delete 2>/dev/null || true
 }
 
@@ -26,7 +26,7 @@ mkdir -p "$app" "$bin" "$data/applications" "$data/metainfo"
 cp -r "$here"/. "$app"/
 rm -rf "$app/share" "$app/install.sh"
 ln -s "$app/railhorn" "$bin/railhorn"
-sed "s|^Exec=railhorn|Exec=$app/railhorn|" "$here/share/applications/railhorn.desktop" >"$data/applications/railhorn.desktop"
+sed "s|^Exec=railhorn|Exec=$app/railhorn|" "$here/share/applications/io.github.railhorn.Railhorn.desktop" >"$data/applications/io.github.railhorn.Railhorn.desktop"
 cp "$here"/share/metainfo/*.xml "$data/metainfo/"
 cp -r "$here/share/icons" "$data/"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true

@@ -16,6 +16,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        FatalMessage.AttachConsole();
+        int code = Run(args);
+        FatalMessage.ShowIfUnseen(code);
+        return code;
+    }
+
+    private static int Run(string[] args)
+    {
         StartupTimeline.Mark("program entered");
         NativeHeap.ShareAmongThreads();
         CommandLineOptions options;
@@ -25,7 +33,7 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"railhorn: {e.Message}");
+            FatalMessage.Error($"railhorn: {e.Message}");
             Console.Error.WriteLine("Try 'railhorn --help'.");
             return BadArguments;
         }
@@ -80,6 +88,7 @@ public static class Program
         runtime.Log.AddSink(console);
         if (fileLog != null) runtime.Log.AddSink(fileLog.Write);
         else if (!options.Bench && !prefs.InUseElsewhere) runtime.Log.Warning($"log: cannot write {Path.Combine(prefsDir, FileLogSink.FileName)}: {logError}");
+        FatalMessage.Watch(runtime.Log, prefsDir);
         var (contentRoot, fonts) = finding.GetAwaiter().GetResult();
         StartupTimeline.Mark("preferences and log open");
 
@@ -135,7 +144,7 @@ public static class Program
             if (noDisplay != null)
             {
                 runtime.Log.Info(noDisplay);
-                Console.Error.WriteLine(noDisplay);
+                FatalMessage.Error(noDisplay);
                 fonts?.Dispose();
                 return DisplayCheck.ExitCode;
             }

@@ -1,14 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
+using Railhorn.Engine.Core;
+
 namespace Railhorn.Engine.Content;
 
 /// <summary>A component to add to an object, with its field assignments in file order.</summary>
 internal sealed class ComponentPlan
 {
-    public ComponentPlan(Type type, string typeName)
+    public ComponentPlan([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string typeName)
     {
         Type = type;
         TypeName = typeName;
     }
 
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type Type { get; }
     /// <summary>Where the component is written, for problems that belong to no one field.</summary>
     public string File { get; init; } = "";

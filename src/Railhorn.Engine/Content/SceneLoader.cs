@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Railhorn.Engine.Core;
 using System.Reflection;
 
 namespace Railhorn.Engine.Content;
@@ -87,7 +89,7 @@ public sealed class SceneLoader
         return parsed;
     }
 
-    internal Dictionary<string, FieldInfo> SettableFields(Type type)
+    internal Dictionary<string, FieldInfo> SettableFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         if (_fields.TryGetValue(type, out var f)) return f;
         f = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.UI;
@@ -11,7 +12,7 @@ internal sealed partial class ValueConverter
     {
         if (node.Kind != SceneNodeKind.Array)
             return Fail(node, w, $"expects a list of \"@object Component.Method\", found {node.Describe()}");
-        var bindings = new List<(ObjectPlan? target, Type type, string method, string? arg)>();
+        var bindings = new List<ParsedClick>();
         bool ok = true;
         for (int i = 0; i < node.Items.Count; i++)
         {
@@ -24,13 +25,23 @@ internal sealed partial class ValueConverter
         return ctx =>
         {
             var ev = new ClickEvent();
-            foreach (var (target, type, method, arg) in bindings)
-                if (target != null) ev.Bind(new ClickBinding(ctx.Objects[target], type, method, arg));
+            foreach (var b in bindings)
+                if (b.Target != null) ev.Bind(new ClickBinding(ctx.Objects[b.Target], b.Type, b.Method, b.Arg));
             return ev;
         };
     }
 
-    private (ObjectPlan?, Type, string, string?)? ParseClick(SceneNode item, in Where w)
+    // a class, not a tuple: a tuple's fields cannot carry the component type's trimming annotation
+    private sealed class ParsedClick(ObjectPlan? target, [DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string method, string? arg)
+    {
+        public readonly ObjectPlan? Target = target;
+        [DynamicallyAccessedMembers(Component.ReflectedMembers)]
+        public readonly Type Type = type;
+        public readonly string Method = method;
+        public readonly string? Arg = arg;
+    }
+
+    private ParsedClick? ParseClick(SceneNode item, in Where w)
     {
         const string form = "write \"@object Component.Method\" or \"@object Component.Method(argument)\"";
         if (item.Kind != SceneNodeKind.String) { Fail(item, w, $"expects a binding text, found {item.Describe()}; {form}"); return null; }
@@ -73,10 +84,10 @@ internal sealed partial class ValueConverter
             Fail(item, w, $"{typeName} has no public method '{method}' {shape}{hint}", nearest);
             return null;
         }
-        return (target, type, method, arg);
+        return new ParsedClick(target, type, method, arg);
     }
 
-    private static List<string> BindableMethods(Type type, bool withArgument)
+    private static List<string> BindableMethods([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, bool withArgument)
     {
         var result = new List<string>();
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))

@@ -206,13 +206,20 @@ internal sealed partial class ValueConverter
                 for (int i = 0; i < factories.Length; i++) a.SetValue(factories[i]!(ctx), i);
                 return a;
             };
+        var newList = ListMaker(element);
         return ctx =>
         {
-            var list = (IList)Activator.CreateInstance(listType)!;
+            var list = newList(factories.Length);
             for (int i = 0; i < factories.Length; i++) list.Add(factories[i]!(ctx));
             return list;
         };
     }
+
+    // a generic helper rather than Activator: the trimmer sees which list is made
+    private static Func<int, IList> ListMaker(Type element) =>
+        typeof(ValueConverter).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element).CreateDelegate<Func<int, IList>>();
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
 
     /// <summary>Three numbers, for positions, rotations and scales of objects.</summary>
     public Vector3? Vector3Of(SceneNode node, in Where w) =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Railhorn.Engine.Hosting;
 using Railhorn.Engine.Timing;
 
@@ -8,8 +9,18 @@ namespace Railhorn.Engine.Core;
 /// Base of everything attached to a <see cref="GameObject"/>. A component made with <c>new</c> and never
 /// attached is "detached": it has no object, no runtime, and never receives engine calls.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine finds by name on a component type: the constructor a scene file makes it with, the
+    /// fields it sets, the methods buttons and named requests call. Every component type keeps these in a
+    /// trimmed build.
+    /// </summary>
+    public const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal GameObject? _gameObject;
     internal bool _destroyed;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Engine.Core;
@@ -93,7 +94,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    public Component AddComponent([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
 
     /// <summary>Attaches a constructed component. If the object is already live and active, Awake runs now.</summary>
     public Component AddComponent(Component component)

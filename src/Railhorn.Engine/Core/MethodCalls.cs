@@ -9,21 +9,18 @@ namespace Railhorn.Engine.Core;
 /// </summary>
 internal static class MethodCalls
 {
-    private static readonly MethodInfo NoArgumentOf = typeof(MethodCalls).GetMethod(nameof(NoArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo WithTextOf = typeof(MethodCalls).GetMethod(nameof(WithText), BindingFlags.NonPublic | BindingFlags.Static)!;
-
     /// <summary>A call of <paramref name="method"/> (no parameters) on a component of <paramref name="type"/>; a result it gives is dropped.</summary>
     public static Action<Component> Of(Type type, MethodInfo method)
     {
         if (method.ReturnType != typeof(void) || method.IsStatic) return c => Invoke(method, c, null);
-        return (Action<Component>)NoArgumentOf.MakeGenericMethod(type).Invoke(null, new object[] { method })!;
+        return (Action<Component>)typeof(MethodCalls).GetMethod(nameof(NoArgument), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type).Invoke(null, new object[] { method })!;
     }
 
     /// <summary>A call of <paramref name="method"/> (one text parameter) on a component of <paramref name="type"/>; a result it gives is dropped.</summary>
     public static Action<Component, string> WithArgument(Type type, MethodInfo method)
     {
         if (method.ReturnType != typeof(void) || method.IsStatic) return (c, a) => Invoke(method, c, new object[] { a });
-        return (Action<Component, string>)WithTextOf.MakeGenericMethod(type).Invoke(null, new object[] { method })!;
+        return (Action<Component, string>)typeof(MethodCalls).GetMethod(nameof(WithText), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type).Invoke(null, new object[] { method })!;
     }
 
     // a method with a result goes through reflection; what it throws is passed on as itself, as a direct call would

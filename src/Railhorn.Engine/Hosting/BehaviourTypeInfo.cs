@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Railhorn.Engine.Core;
 
@@ -11,7 +12,7 @@ internal sealed class BehaviourTypeInfo
 
     public static BehaviourTypeInfo Of(Behaviour b) => b._typeInfo ??= Lookup(b.GetType());
 
-    private static BehaviourTypeInfo Lookup(Type t)
+    private static BehaviourTypeInfo Lookup([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (Cache)
         {
@@ -27,6 +28,6 @@ internal sealed class BehaviourTypeInfo
         }
     }
 
-    private static bool Overrides(Type t, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using Railhorn.Engine.Core;
@@ -40,7 +41,7 @@ public sealed class Scheduler
     public int PendingRequests => _requests.Count;
     public int RunningRoutines => _routines.Count;
 
-    public static Action<Component>? Resolve(Type type, string methodName)
+    public static Action<Component>? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string methodName)
     {
         lock (CacheLock)
         {
@@ -54,7 +55,7 @@ public sealed class Scheduler
     }
 
     /// <summary>True when the type has a parameterless method of that name a request could run.</summary>
-    public static bool CanInvoke(Type type, string methodName) => Resolve(type, methodName) != null;
+    public static bool CanInvoke([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string methodName) => Resolve(type, methodName) != null;
 
     internal void Invoke(Component target, string methodName, float seconds)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Engine.UI;
@@ -5,11 +6,12 @@ namespace Railhorn.Engine.UI;
 /// <summary>One scene binding of a button: a method of a component on an object, optionally with a string argument.</summary>
 public sealed class ClickBinding
 {
-    public ClickBinding(GameObject target, Type componentType, string method, string? argument)
+    public ClickBinding(GameObject target, [DynamicallyAccessedMembers(Component.ReflectedMembers)] Type componentType, string method, string? argument)
     {
         Target = target; ComponentType = componentType; Method = method; Argument = argument;
     }
     public GameObject Target { get; }
+    [DynamicallyAccessedMembers(Component.ReflectedMembers)]
     public Type ComponentType { get; }
     public string Method { get; }
     public string? Argument { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.Input;
@@ -74,7 +75,11 @@ public sealed partial class UiSystem
         catch (Exception ex) { _runtime.ReportFault(target, binding.Method, ex); }
     }
 
-    public static MethodInfo? FindBindable(Type type, string method, bool withArgument) =>
+    /// <summary>The public method a button could call on this component, by name.</summary>
+    public static MethodInfo? FindBindable(Component component, string method, bool withArgument) =>
+        FindBindable(component.GetType(), method, withArgument);
+
+    public static MethodInfo? FindBindable([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string method, bool withArgument) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, withArgument ? new[] { typeof(string) } : Type.EmptyTypes);
 
     private static Action<Component> ResolveCall0(ClickBinding b)

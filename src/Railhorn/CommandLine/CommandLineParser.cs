@@ -44,7 +44,8 @@ public static class CommandLineParser
           --verify              with --replay FILE: replay it headless, print how it ends and exit 0
                                 when that is the recorded end, 1 naming the frame where it drifted
           --ghost on|off        whether the ghost of a level's best run drives alongside (kept)
-          --write-icons DIR     write the game's icon as railhorn-SIZE.png at every size into DIR and exit
+          --write-icons DIR     write the game's icon as railhorn-SIZE.png at every size, and as
+                                railhorn.ico for Windows, into DIR and exit
           --version             print the version and exit
           --help                show this text
 

@@ -20,7 +20,7 @@ public sealed record StartScene(string Name, IPreparedScene Prepared)
             var name = runtime.Scenes.ResolveName(requested);
             if (name == null)
             {
-                Console.Error.WriteLine($"railhorn: no scene named '{requested}'");
+                Railhorn.Desktop.Platform.FatalMessage.Error($"railhorn: no scene named '{requested}'");
                 exitCode = Program.BadArguments;
                 return null;
             }

@@ -44,7 +44,10 @@ public sealed unsafe class WindowIcon
         }
     }
 
-    /// <summary>Writes the icon as <c>railhorn-SIZE.png</c> for every size into a folder, for a package; 0 when all were written.</summary>
+    /// <summary>
+    /// Writes the icon as <c>railhorn-SIZE.png</c> for every size into a folder, for a package, and all of them as
+    /// <c>railhorn.ico</c>; 0 when all were written.
+    /// </summary>
     public static int WriteFiles(string dir, TextWriter output)
     {
         try { Directory.CreateDirectory(dir); }
@@ -55,16 +58,41 @@ public sealed unsafe class WindowIcon
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         int failed = 0;
+        var pngs = new List<(int, byte[])>();
         foreach (var size in AppIcon.Sizes)
         {
             var path = Path.GetFullPath(Path.Combine(dir, "railhorn-" + size.ToString(CultureInfo.InvariantCulture) + ".png"));
-            var picture = AppIcon.Paint(size);
-            bool ok;
-            fixed (byte* data = picture.Pixels) ok = Raylib.ExportImage(ToImage(picture, data), path);
+            var png = Png(AppIcon.Paint(size));
+            if (png != null) pngs.Add((size, png));
+            bool ok = png != null && TryWrite(path, png);
             output.WriteLine(ok ? $"icons: {path}" : $"icons: cannot write {path}");
             if (!ok) failed++;
         }
-        return failed == 0 ? 0 : 1;
+        // the same pictures in one file for Windows, whose build puts it into the program
+        var ico = Path.GetFullPath(Path.Combine(dir, IcoFileName));
+        bool icoOk = failed == 0 && TryWrite(ico, IconFile.Write(pngs));
+        output.WriteLine(icoOk ? $"icons: {ico}" : $"icons: cannot write {ico}");
+        return failed == 0 && icoOk ? 0 : 1;
+    }
+
+    public const string IcoFileName = "railhorn.ico";
+
+    private static byte[]? Png(PictureImage picture)
+    {
+        int length = 0;
+        byte* encoded;
+        fixed (byte* data = picture.Pixels)
+        fixed (byte* kind = ".png\0"u8)
+            encoded = Raylib.ExportImageToMemory(ToImage(picture, data), (sbyte*)kind, &length);
+        if (encoded == null) return null;
+        try { return new ReadOnlySpan<byte>(encoded, length).ToArray(); }
+        finally { Raylib.MemFree(encoded); }
+    }
+
+    private static bool TryWrite(string path, byte[] bytes)
+    {
+        try { File.WriteAllBytes(path, bytes); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static Image ToImage(PictureImage picture, void* data) =>

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Railhorn.Engine.Core;
 using Railhorn.Engine.Gui;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.UI;
 
 namespace Railhorn.Game.Platform.Ads;
 
@@ -189,7 +191,7 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork
         bool any = false;
         foreach (var c in target.Components.ToArray())
         {
-            var m = Lookup(c.GetType(), method);
+            var m = Lookup(c, method);
             if (m == null || c.IsDestroyed) continue;
             any = true;
             _runtime.Guard(c, "callback " + method, () => m.Invoke(c, [argument]));
@@ -197,13 +199,14 @@ public sealed class HouseBridgeAdNetwork : IBridgeAdNetwork
         if (!any) Report($"ads bridge: '{CallbackObjectName}' has no method {method}(string)");
     }
 
-    private static MethodInfo? Lookup(Type type, string method)
+    private static MethodInfo? Lookup(Component c, string method)
     {
         lock (Methods)
         {
+            var type = c.GetType();
             if (!Methods.TryGetValue((type, method), out var m))
             {
-                m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
+                m = UiSystem.FindBindable(c, method, withArgument: true);
                 Methods[(type, method)] = m;
             }
             return m;
