@@ -66,7 +66,7 @@ public partial class AutoDriver
         _crashes.Clear();
         Engine.FindAll(_crashes);
         foreach (var c in _crashes)
-            if (c.gameObject.activeInHierarchy && Zone(c.gameObject, out float near, out _))
+            if (!runThroughEnd && c.gameObject.activeInHierarchy && Zone(c.gameObject, out float near, out _))
                 Consider(near - CrashMargin, "the buffer stop", ref best, ref why, near);
 
         if (!ignoreAnimals)
@@ -132,6 +132,7 @@ public partial class AutoDriver
     /// <summary>The end of the line: on its stop mark where it has one, else well into the zone.</summary>
     private void ConsiderEnd(GameObject zone, float near, float far, string what, ref float best, ref string why)
     {
+        if (runThroughEnd) return;
         if (zone.transform.parent?.gameObject.GetComponentInChildren<StopMark>() != null) ConsiderStop(zone, far, what, ref best, ref why, near);
         else Consider(MathF.Min(near + DestinationDepth, far - 1f), what, ref best, ref why, near);
     }

@@ -36,6 +36,8 @@ public partial class AutoDriver : Behaviour
     public bool ignoreTraffic;
     /// <summary>Keeps boosting to the end of the line.</summary>
     public bool ignoreBufferStop;
+    /// <summary>Holds accelerate through the end of the line, never braking for it or its buffers.</summary>
+    public bool runThroughEnd;
     /// <summary>Never moves off.</summary>
     public bool stayPut;
 

@@ -14,7 +14,8 @@ namespace Railhorn.Game.Autoplay;
 /// readout, the grade popup, the horn prompts, the buttons it can see) and acts on each change it sees after a
 /// reaction delay drawn for that action from a seeded range, through the same on-screen buttons a player
 /// presses. It follows the braking guide: power on until BRAKE, brake, let go at EASE OFF, brake again when
-/// told, wait out a stop while its grade shows, and sound the horn when a prompt asks for it.
+/// told, wait out a stop while its grade shows, stand at a diamond while its signal says stop, and sound the
+/// horn when a prompt asks for it.
 /// </summary>
 public class HumanDriver : Behaviour, ICheckedValues
 {
@@ -38,6 +39,7 @@ public class HumanDriver : Behaviour, ICheckedValues
     private Random _random = new(1);
     private GameObject? _controls, _accelerate, _brake, _horn, _turn, _description, _ok, _complete, _failed, _hornPrompt, _trafficPrompt;
     private TrackStrip? _strip;
+    private Text? _crossing;
     private StopGradePopup? _popup;
     private readonly List<FadeOutCamera> _fades = new();
     private GameObject? _intended;
@@ -144,6 +146,12 @@ public class HumanDriver : Behaviour, ICheckedValues
             doing = "waiting out the stop";
             return null;
         }
+        // the diamond's signal: stand until it says the way is clear
+        if (_crossing != null && _crossing.gameObject.activeInHierarchy && _crossing.text == CrossingTrainWarning.StopText)
+        {
+            doing = "waiting for the crossing train";
+            return _brake;
+        }
         string cue = _strip?.cue != null && _strip.cue.activeInHierarchy ? _strip.cueText?.text ?? "" : "";
         switch (cue)
         {
@@ -220,6 +228,7 @@ public class HumanDriver : Behaviour, ICheckedValues
         _hornPrompt = Engine.Find("Hud/Controls/HornPrompt");
         _trafficPrompt = Engine.Find("Hud/Controls/StopTraffic");
         _strip = Engine.FindFirst<TrackStrip>();
+        _crossing = Engine.Find("Hud/Controls/CrossingWarning/Banner/Text")?.GetComponent<Text>();
         _popup = Engine.FindFirst<StopGradePopup>();
         _fades.Clear();
         Engine.FindAll(_fades);

@@ -8,6 +8,7 @@ internal static class HudComponents
     {
         r.Add<TrackStrip>();
         r.Add<GuideGauge>();
+        r.Add<CrossingTrainWarning>();
         r.Add<StopGradePopup>();
         r.Add<BriefingClock>();
     }

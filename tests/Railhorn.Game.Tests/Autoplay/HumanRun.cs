@@ -21,11 +21,12 @@ public sealed class HumanRun
     /// <summary>Per judged stop: seconds its grade showed before the stop's fade began (stations and yards only).</summary>
     public List<float> ShownBeforeFade { get; } = new();
 
-    private HumanRun(string scene, float reaction, int seed, float reading)
+    private HumanRun(string scene, float reaction, int seed, float reading, float? limit)
     {
         int level = SceneNames.LevelNumber(scene);
         string mode = scene == "practice" ? PrefKeys.ModePractice : level > 5 ? PrefKeys.ModeCargo : PrefKeys.ModePassenger;
         Run = LevelRun.Start(scene, level, null, mode);
+        if (limit is { } l) Run.Limit(l);
         HumanDriver.AttachTo(Run.Runtime, d =>
         {
             d.reactionMin = MathF.Max(0f, reaction - 0.05f);
@@ -36,9 +37,9 @@ public sealed class HumanRun
         Driver = Run.Runtime.FindFirst<HumanDriver>()!;
     }
 
-    public static HumanRun Play(string scene, float reaction, int seed = 1, float reading = 3f)
+    public static HumanRun Play(string scene, float reaction, int seed = 1, float reading = 3f, float? limit = null)
     {
-        var h = new HumanRun(scene, reaction, seed, reading);
+        var h = new HumanRun(scene, reaction, seed, reading, limit);
         h.PlayToEnd();
         return h;
     }

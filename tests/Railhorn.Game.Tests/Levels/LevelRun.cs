@@ -62,6 +62,13 @@ public sealed class LevelRun
     /// <summary>A cargo level as level selection leaves it ("mode" Cargo, "Level1Select" its number), the controls left to the test.</summary>
     public static LevelRun Cargo(int number) => new(SceneNames.Level(number), number, PrefKeys.ModeCargo, driver: null);
 
+    /// <summary>Gives the level another time limit (to measure how long a run takes).</summary>
+    public void Limit(float seconds)
+    {
+        Timer.gameTime = seconds;
+        TimeLimit = seconds;
+    }
+
     public Runtime Runtime => Host.Runtime;
     public GamePlayManager Manager => Host.Get<GamePlayManager>("Hud/GameManager");
     public Game.Level.Timer Timer => Host.Get<Game.Level.Timer>("Hud/GameManager");

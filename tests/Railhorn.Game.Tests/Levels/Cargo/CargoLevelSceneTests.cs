@@ -18,7 +18,7 @@ public class CargoLevelSceneTests
     public static TheoryData<int> Levels => new() { 6, 7, 8, 9, 10 };
 
     // time limits, seconds
-    private static readonly Dictionary<int, float> TimeLimits = new() { [6] = 240, [7] = 240, [8] = 210, [9] = 190, [10] = 170 };
+    private static readonly Dictionary<int, float> TimeLimits = new() { [6] = 265, [7] = 275, [8] = 265, [9] = 255, [10] = 220 };
     private static readonly int[] JunctionLevels = { 6, 7, 10 };
     private static readonly int[] CaveLevels = { 7, 10 };
 
