@@ -55,6 +55,7 @@ public static class Program
         if (options.WriteIcons != null) return WindowIcon.WriteFiles(options.WriteIcons, Console.Out);
         if (options.DumpSounds != null) return Railhorn.Desktop.Audio.SoundDump.Run(options.DumpSounds, Console.Out);
         if (options.Replay != null && options.Verify) return Replay.ReplayVerifyCommand.Run(options.Replay, Console.Out);
+        if (options.Human) return CommandLine.HumanPlayCommand.Run(options, Console.Out);
 
         // the usual start, to the splash, allocates a known amount before its first frame; a named scene may
         // build a whole level first, and is left to the collector

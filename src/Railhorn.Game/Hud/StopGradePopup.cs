@@ -8,7 +8,8 @@ namespace Railhorn.Game.Hud;
 
 /// <summary>
 /// Shows how a stop went for a few seconds once it is judged: the grade, how far from the mark the front
-/// stands, and how many passengers boarded. The texts are made once per stop, not per frame.
+/// stands, and how many passengers boarded. It stays up while the stop's fade darkens the screen, until the
+/// fade has lifted. The texts are made once per stop, not per frame.
 /// </summary>
 public class StopGradePopup : Behaviour
 {
@@ -20,12 +21,14 @@ public class StopGradePopup : Behaviour
     public float showFor = 3.5f;
 
     private StopJudge? _judge;
+    private readonly List<Camera.FadeOutCamera> _fades = new();
     private StopMark? _shown;
     private double _until;
 
     public override void Start()
     {
         _judge = Engine.FindFirst<StopJudge>();
+        Engine.FindAll(_fades);
         if (panel != null) panel.SetActive(false);
     }
 
@@ -39,25 +42,38 @@ public class StopGradePopup : Behaviour
             _until = _judge.LastJudgedAt + showFor;
             if (grade != null)
             {
-                grade.text = last.grade == StopGrade.Passed ? "Passed " + last.title : StopRules.Title(last.grade);
+                grade.text = last.grade == StopGrade.Passed ? "Passed " + last.title : StopRules.Title(last);
                 grade.color = Colour(last.grade);
             }
             if (band != null) band.color = Colour(last.grade);
             if (detail != null) detail.text = Detail(last);
             panel.SetActive(true);
         }
-        if (panel.activeSelf && Time.Time >= _until) panel.SetActive(false);
+        if (panel.activeSelf && Time.Time >= _until && !Fading()) panel.SetActive(false);
+    }
+
+    private bool Fading()
+    {
+        for (int i = 0; i < _fades.Count; i++)
+            if (!_fades[i].IsDestroyed && _fades[i].gameObject.activeInHierarchy) return true;
+        return false;
     }
 
     /// <summary>The line under the grade: "0.2 m past the mark · 4 boarded".</summary>
     public static string Detail(StopMark m)
     {
         if (m.grade == StopGrade.Passed) return "No stop: the " + (m.IsCargo ? "load" : "passengers") + " stayed behind";
-        float metres = m.restOffset * StopRules.MetresPerUnit;
-        string where = MathF.Abs(metres) < 0.05f ? "On the mark"
-            : MathF.Abs(metres).ToString("0.0", CultureInfo.InvariantCulture) + (metres < 0f ? " m short of the mark" : " m past the mark");
+        if (m.IsTerminus) return Where(m) + " · end of the line";
+        string where = Where(m);
         string who = m.IsCargo ? "load handled" : m.boarded == 1 ? "1 boarded" : m.boarded + " boarded";
         return where + " · " + who;
+    }
+
+    private static string Where(StopMark m)
+    {
+        float metres = m.restOffset * StopRules.MetresPerUnit;
+        return MathF.Abs(metres) < 0.05f ? "On the mark"
+            : MathF.Abs(metres).ToString("0.0", CultureInfo.InvariantCulture) + (metres < 0f ? " m short of the mark" : " m past the mark");
     }
 
     public static Vector4 Colour(StopGrade g) => g switch

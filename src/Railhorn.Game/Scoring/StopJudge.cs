@@ -118,6 +118,8 @@ public class StopJudge : Behaviour
                     continue;
                 }
             }
+            // the end of the line is behind a train that starts past it (the practice lap's finish): not yet
+            if (m.IsTerminus && o > StopRules.Long) continue;
             if (beside > StopRules.Beside || o < -StopRules.BoostWatch || o > StopRules.PassedAfter + 10f)
             {
                 // run off out of its window some other way (a curve, the branch): passed once reached

@@ -18,6 +18,11 @@ public sealed class CommandLineOptions
     /// <summary>Print the version and exit.</summary>
     public bool Version { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With <see cref="Autoplay"/>: the person-like driver plays headless.</summary>
+    public bool Human { get; set; }
+    public float? ReactionMin { get; set; }
+    public float? ReactionMax { get; set; }
+    public int? Seed { get; set; }
     /// <summary>4× multisampling; off by default, as a software renderer pays for every sample.</summary>
     public bool Msaa { get; set; }
     /// <summary>--fullscreen or --windowed: the window's mode for this start and the next ones.</summary>

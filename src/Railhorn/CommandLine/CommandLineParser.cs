@@ -31,6 +31,12 @@ public static class CommandLineParser
           --shots F1,F2,...     with --screenshot PATH: also save PATH-F.png after each of these frames,
                                 stepping the game by a fixed 1/60 s so the same frames come out every run
           --autoplay            a scripted driver plays each level through the on-screen buttons
+          --human               with --autoplay: a driver that reacts like a person plays headless
+                                (practice and every level, or --scene NAME), printing each stop's grade
+                                and the medal; exit 1 when a level is not finished
+          --reaction S[-S]      with --human: its reaction time in seconds, or a range to draw each
+                                reaction from (default 0.25-0.5)
+          --seed N              with --human: the seed its reactions are drawn with (default 1)
           --check-screenshot PATH
                                 check that a PNG is not blank (exit 1 when it is) and exit
           --dump-sounds DIR     write every built-in sound as a WAV file into DIR, print each one's
@@ -136,6 +142,30 @@ public static class CommandLineParser
                     NoValue(name, inline);
                     o.Autoplay = true;
                     break;
+                case "--human":
+                    NoValue(name, inline);
+                    o.Human = true;
+                    break;
+                case "--reaction":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    var parts = v.Split('-');
+                    if (parts.Length > 2 || !float.TryParse(parts[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float lo)
+                        || !float.TryParse(parts[^1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float hi)
+                        || !(lo >= 0f) || !(hi >= lo) || hi > 5f)
+                        throw new CommandLineException($"--reaction wants seconds from 0 to 5, or a range such as 0.25-0.5, not '{v}'");
+                    o.ReactionMin = lo;
+                    o.ReactionMax = hi;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value(args, ref i, name, inline);
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+                        throw new CommandLineException($"--seed wants a whole number, not '{v}'");
+                    o.Seed = seed;
+                    break;
+                }
                 case "--msaa":
                     NoValue(name, inline);
                     o.Msaa = true;
@@ -190,6 +220,8 @@ public static class CommandLineParser
         if (o.Shots.Count > 0 && o.Frames is { } last && o.Shots.Max() > last)
             throw new CommandLineException($"--shots asks for frame {o.Shots.Max()}, after the last frame (--frames {last})");
         if (o.Verify && o.Replay == null) throw new CommandLineException("--verify needs --replay FILE");
+        if (o.Human && !o.Autoplay) throw new CommandLineException("--human goes with --autoplay");
+        if ((o.ReactionMin != null || o.Seed != null) && !o.Human) throw new CommandLineException("--reaction and --seed go with --autoplay --human");
         return o;
     }
 
