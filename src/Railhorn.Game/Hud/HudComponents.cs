@@ -9,5 +9,6 @@ internal static class HudComponents
         r.Add<TrackStrip>();
         r.Add<StopGradePopup>();
         r.Add<BriefingClock>();
+        r.Add<PromptTimer>();
     }
 }
