@@ -45,7 +45,8 @@ public class PromptTimer : Behaviour, ICheckedValues
     // the follower moves on within this distance of its waypoint
     private const float WaypointReach = 7f;
 
-    private static string[]? _texts;
+    // built once per prompt, so a frame's text is a lookup
+    private string[]? _texts;
     private readonly TrackAhead _line = new() { Length = 300f };
     private readonly WaypointMover?[] _cars = new WaypointMover?[6];
     private readonly AnimalWalker?[] _walkers = new AnimalWalker?[4];
@@ -232,7 +233,7 @@ public class PromptTimer : Behaviour, ICheckedValues
     }
 
     /// <summary>"3.2 s": tenths below ten seconds, whole seconds above, from a table built once.</summary>
-    private static string Text(float seconds)
+    private string Text(float seconds)
     {
         var texts = _texts ??= Build();
         int tenths = (int)MathF.Ceiling(seconds * 10f);
