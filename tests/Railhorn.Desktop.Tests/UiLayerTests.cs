@@ -86,6 +86,11 @@ public class UiLayerTests
         var finder = new UiVeilFinder();
         finder.Find(rt);
         Assert.Same(second, finder.Element);
+
+        // over the GUI it is drawn after the GUI commands, which take no veil: the dialog's dim stays the veil
+        top.GetComponent<Canvas>()!.overGui = true;
+        finder.Find(rt);
+        Assert.Same(rt.Find("Dim"), finder.Element);
     }
 
     [Fact]

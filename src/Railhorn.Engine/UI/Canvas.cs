@@ -6,6 +6,11 @@ namespace Railhorn.Engine.UI;
 public sealed class Canvas : Component
 {
     public int sortOrder;
+    /// <summary>
+    /// Drawn after the immediate-mode GUI instead of before it, so it shows above a full-screen GUI texture (a
+    /// fade). Such canvases also come after the others for hits, whatever their sort order.
+    /// </summary>
+    public bool overGui;
     public float referenceWidth = 1920;
     public float referenceHeight = 1080;
 

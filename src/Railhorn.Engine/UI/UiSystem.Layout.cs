@@ -9,8 +9,13 @@ public sealed partial class UiSystem
     private int _walkDepth;
     private readonly FindVisitor _find = new();
 
-    /// <summary>Visits every active UI element with its screen rectangle, back to front.</summary>
-    public void Traverse(IUiVisitor visitor)
+    /// <summary>Visits every active UI element with its screen rectangle, back to front: the canvases under the GUI, then those over it.</summary>
+    public void Traverse(IUiVisitor visitor) => Walk(visitor, all: true, overGui: false);
+
+    /// <summary>Visits the elements of one layer only: the canvases drawn before the GUI, or those drawn after it.</summary>
+    public void TraverseLayer(IUiVisitor visitor, bool overGui) => Walk(visitor, all: false, overGui);
+
+    private void Walk(IUiVisitor visitor, bool all, bool overGui)
     {
         if (_canvasLists.Count == _walkDepth) _canvasLists.Add(new List<Canvas>());
         var canvases = _canvasLists[_walkDepth++];
@@ -21,6 +26,7 @@ public sealed partial class UiSystem
             for (int c = 0; c < canvases.Count; c++)
             {
                 var canvas = canvases[c];
+                if (!all && canvas.overGui != overGui) continue;
                 var root = new UiRect(0, 0, w, h);
                 float scale = FittedScale(canvas, w, h);
                 var go = canvas.gameObject;
@@ -116,15 +122,17 @@ public sealed partial class UiSystem
             var c = o.GetComponent<Canvas>();
             if (c != null && (o.transform.parent == null || o.transform.parent.gameObject.GetComponent<RectTransform>() == null)) canvases.Add(c);
         }
-        // stable insertion sort by sort order: no allocation
+        // stable insertion sort, the GUI's layer first, then by sort order: no allocation
         for (int i = 1; i < canvases.Count; i++)
         {
             var x = canvases[i];
             int j = i - 1;
-            while (j >= 0 && canvases[j].sortOrder > x.sortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            while (j >= 0 && After(canvases[j], x)) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = x;
         }
     }
+
+    private static bool After(Canvas a, Canvas b) => a.overGui != b.overGui ? a.overGui : a.sortOrder > b.sortOrder;
 
     private sealed class FindVisitor : IUiVisitor
     {

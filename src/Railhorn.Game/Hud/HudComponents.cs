@@ -11,5 +11,6 @@ internal static class HudComponents
         r.Add<CrossingTrainWarning>();
         r.Add<StopGradePopup>();
         r.Add<BriefingClock>();
+        r.Add<PromptTimer>();
     }
 }

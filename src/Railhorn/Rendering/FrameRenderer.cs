@@ -7,7 +7,7 @@ using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Desktop.Rendering;
 
-/// <summary>The window's renderer: world, UI canvas, then the GUI commands, in render pixels.</summary>
+/// <summary>The window's renderer: world, UI canvas, the GUI commands, then the canvases over the GUI, in render pixels.</summary>
 public sealed class FrameRenderer : IFrameRenderer, IDisposable
 {
     private readonly WorldRenderer _world;
@@ -20,6 +20,8 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
     private readonly VignetteLayer _vignette;
     private readonly UiBatchDrawer _batchDrawer;
     private readonly ScaledWorldTarget _scaled = new();
+    // the scene's GUI commands are the first drawn after it; overlays and a replay's bar come later and stay on top
+    private bool _overGuiDue;
 
     /// <summary>
     /// The 3D world's share of the screen's size, 0.5–1: below 1 it is drawn into a smaller picture and
@@ -70,6 +72,7 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         _ui.ScreenWidth = runtime.ScreenWidth;
         _ui.ScreenHeight = runtime.ScreenHeight;
         _ui.Draw(runtime, veilElement, veilColor);
+        _overGuiDue = true;
         _profiler.End(FrameProfiler.Pass.Ui, t);
     }
 
@@ -78,6 +81,13 @@ public sealed class FrameRenderer : IFrameRenderer, IDisposable
         long t = _profiler.Begin(FrameProfiler.Pass.Gui);
         _gui.Draw(commands, runtime.ScreenWidth, runtime.ScreenHeight);
         _profiler.End(FrameProfiler.Pass.Gui, t);
+        if (_overGuiDue)
+        {
+            _overGuiDue = false;
+            t = _profiler.Begin(FrameProfiler.Pass.Ui);
+            _ui.DrawOverGui(runtime);
+            _profiler.End(FrameProfiler.Pass.Ui, t);
+        }
         var (calls, triangles) = _batchDrawer.TakeCounts();
         _profiler.Count(FrameProfiler.Counter.UiDraws, calls);
         _profiler.Count(FrameProfiler.Counter.UiTriangles, triangles);

@@ -44,11 +44,19 @@ public sealed class UiRenderer : IUiVisitor
         _veilColor = veilColor;
         _underVeil = _veil != null;
         _batch.Veiled = _underVeil;
-        runtime.Ui.Traverse(this);
+        runtime.Ui.TraverseLayer(this, overGui: false);
         Flush();
         _underVeil = false;
         _batch.Veiled = false;
         _veil = null;
+    }
+
+    /// <summary>Draws the canvases that go above the GUI commands; the veil is under them, so nothing mixes here.</summary>
+    public void DrawOverGui(Runtime runtime)
+    {
+        _veilColor = Vector4.Zero;
+        runtime.Ui.TraverseLayer(this, overGui: true);
+        Flush();
     }
 
     private void Flush() => _drawer.Draw(_batch, ScreenWidth, ScreenHeight, _veilColor);

@@ -27,7 +27,8 @@ public sealed class UiVeilFinder : IUiVisitor
         Color = Vector4.Zero;
         _width = runtime.ScreenWidth;
         _height = runtime.ScreenHeight;
-        runtime.Ui.Traverse(this);
+        // a canvas over the GUI is drawn after the GUI commands, which cannot mix a veil in
+        runtime.Ui.TraverseLayer(this, overGui: false);
     }
 
     public void Visit(GameObject element, in UiRect rect, float scale)
