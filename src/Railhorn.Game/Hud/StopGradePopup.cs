@@ -13,6 +13,8 @@ namespace Railhorn.Game.Hud;
 /// </summary>
 public class StopGradePopup : Behaviour
 {
+    /// <summary>The driving controls: the popup shows only while they do (not over a paused or ended level).</summary>
+    public GameObject? controls;
     public GameObject? panel;
     public Text? grade;
     public Text? detail;
@@ -47,9 +49,9 @@ public class StopGradePopup : Behaviour
             }
             if (band != null) band.color = Colour(last.grade);
             if (detail != null) detail.text = Detail(last);
-            panel.SetActive(true);
+            panel.SetActive(controls == null || controls.activeInHierarchy);
         }
-        if (panel.activeSelf && Time.Time >= _until && !Fading()) panel.SetActive(false);
+        if (panel.activeSelf && (Time.Time >= _until && !Fading() || controls != null && !controls.activeInHierarchy)) panel.SetActive(false);
     }
 
     private bool Fading()
