@@ -9,8 +9,12 @@ namespace Railhorn.Game.Scoring;
 public static class BrakingGuide
 {
     public const float PowerStep = 0.02f, PowerTop = 7f, CoastStep = 0.01f, BoostStep = 2f, BoostTop = 12f;
-    /// <summary>The time a person takes to act on what the guide shows; the cue leaves them this much.</summary>
-    public const float Reaction = 0.4f;
+    /// <summary>
+    /// The time a person takes to act on what the guide shows; the cue leaves them this much. A little over the
+    /// usual 0.4 s: a late press cannot be made good (the brake is as hard as it goes), an early one can, by
+    /// easing off.
+    /// </summary>
+    public const float Reaction = 0.45f;
     // a coast from boost speed takes about 1400 frames; beyond this the train is as good as never resting
     private const int MaxFrames = 4000;
 
