@@ -65,7 +65,7 @@ public class LevelLayoutTests
     }
 
     [Fact]
-    public void The_traffic_window_spans_the_road_with_room_to_stop_before_it()
+    public void The_traffic_window_comes_before_the_road_with_room_to_stop_and_to_answer()
     {
         var run = Load("level5", 5);
         var main = run.Host.Get<RouteBuilder>("Route");
@@ -84,10 +84,10 @@ public class LevelLayoutTests
         Assert.Equal(2, lanes.Count);
         float firstCar = lanes.Min() - 1f; // a car is 2 wide along the line
         float brakingFromFullSpeed = FullSpeed * FullSpeed / (2f * 0.04f * 60f);
-        // with the sign up a train at full speed can still stop short of the cars, and its nose reaches the road
-        // before the window shuts
+        // with the sign up a train at full speed can still stop short of the cars, and the window shuts with the
+        // nose short of the road, so a horn on its last frame still holds the cars before the train is there
         Assert.True(firstCar - (opens + Nose) > brakingFromFullSpeed + 1f, $"{firstCar - (opens + Nose):0.0} units to stop in");
-        Assert.True(closes + Nose > lanes.Min(), "the window shuts before the train reaches the road");
+        Assert.True(closes + Nose < firstCar, "the window is still open when the train reaches the road");
         Assert.All(Enumerable.Range(1, 6), i => Assert.Same(loop, run.Host.Get<WaypointMover>($"Crossing/Car{i}").path));
     }
 

@@ -207,7 +207,7 @@ public class CargoLevelSceneTests
     }
 
     [Fact]
-    public void On_level_10_the_traffic_window_opens_before_the_road_and_closes_once_the_train_is_on_it()
+    public void On_level_10_the_traffic_window_opens_before_the_road_and_closes_before_the_train_is_on_it()
     {
         var l = LevelRun.Cargo(10);
         l.Host.Frames(1);
@@ -220,7 +220,8 @@ public class CargoLevelSceneTests
         float danger = road - 3.6f;
 
         Assert.True(danger - opens > 10f, $"the window opens {danger - opens:0.0} units before the cars");
-        Assert.True(closes > danger, "the window closes before the train reaches the road");
+        // a horn on the window's last frame still holds the cars before the train gets there
+        Assert.True(closes < danger, "the window is still open when the train reaches the road");
 
         // six cars on the road loop, each stopped by the horn, all crossing the line on the level
         var horn = l.Host.Get<PlayHorn>("Hud/Controls/Horn");
