@@ -99,7 +99,7 @@ public sealed class DesktopHost
             if (firstScene == null) return 1;
             // the game is this thread's alone again: the window's place and mode, the player's gamepad mappings
             display.Open(settings.Fullscreen);
-            DisplayOptions.LoadGamepadMappings(_prefsDir, log);
+            GamepadMappings.Load(_prefsDir, log);
             UpdateSize();
             if (settings.Replay != null)
             {
