@@ -110,4 +110,15 @@ public class LayoutValueTests
         var p = Assert.Single(e.Problems);
         Assert.Equal($"scenes/fixture.scene.json:2:29: bad UTF-8 at byte {text.Length}: save the file as UTF-8 text", p.ToString());
     }
+
+    [Theory]
+    [InlineData("{ \"scene\": \"fixture\",\n  \"objects\": [ { \"name\": \"A\\ud800\" } ] }", "2:26")]
+    [InlineData("{ \"scene\": \"fixture\",\n  \"objects\": [ { \"na\\udc00me\": \"A\" } ] }", "2:18")]
+    public void A_lone_surrogate_is_reported_with_its_line_and_column(string json, string at)
+    {
+        using var content = new ContentFixture();
+        var file = content.Scene("fixture", json);
+        var e = Assert.Throws<SceneLoadException>(() => content.Loader().LoadScene(file));
+        Assert.StartsWith($"scenes/fixture.scene.json:{at}: bad text: ", Assert.Single(e.Problems).ToString());
+    }
 }
