@@ -17,6 +17,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--replay-writes", var dir, var runFile]) return ReplayWrites.Save(dir, runFile);
+        if (args is ["--replay-check", var checkDir, var scene]) return ReplayWrites.Check(checkDir, scene);
         int frames = Arg(args, "--frames", 2000);
         int sceneAt = Array.IndexOf(args, "--scene");
         if (sceneAt >= 0 && sceneAt + 1 < args.Length && args.Contains("--record-compare"))

@@ -26,6 +26,8 @@ public static class Program
     {
         StartupTimeline.Mark("program entered");
         NativeHeap.ShareAmongThreads();
+        // every file the game did not write this run is opened by what the OS says it is
+        GuardedFile.Opener = NativeFileOpener.ForThisSystem();
         CommandLineOptions options;
         try
         {
@@ -196,6 +198,10 @@ public static class Program
         // every level run is recorded; the ghost of a level's best drives alongside
         var replays = new Railhorn.Game.Replay.ReplayStore(Railhorn.Game.Replay.ReplayStore.DefaultDirectory(options.PrefsDir != null || benchDir != null ? prefsDir : null), runtime.Log);
         if (options.Ghost != null) runtime.Prefs.SetInt(Railhorn.Game.Settings.OwnPrefKeys.ReplayGhost, options.Ghost == "on" ? 1 : 0);
+        // what a write killed in an earlier run left behind; another copy of the game may be writing its own
+        if (!runtime.Prefs.InUseElsewhere) replays.RemoveStaleTemporaryFiles();
+        // a level named on the command line loads at once: its best run is read from now, off this thread
+        if (options.Scene != null) replays.Preload(options.Scene);
         Railhorn.Game.Replay.ReplayRecording.AttachTo(runtime, replays);
         return source;
     }

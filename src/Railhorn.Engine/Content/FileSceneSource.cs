@@ -1,3 +1,4 @@
+using Railhorn.Engine.Storage;
 using Railhorn.Engine.Core;
 
 namespace Railhorn.Engine.Content;
@@ -117,7 +118,16 @@ public sealed class FileSceneSource : ISceneSource
         _order = new List<string>();
         _orderProblems.Clear();
         string[] lines;
-        try { lines = stamp.Item2 < 0 ? Array.Empty<string>() : File.ReadAllLines(path); }
+        try
+        {
+            if (stamp.Item2 < 0) lines = Array.Empty<string>();
+            else
+            {
+                var read = GuardedFile.Read(path, SceneLoader.MaxFileBytes, followLinks: true);
+                if (read.Bytes is not { } bytes) throw new IOException(read.Problem);
+                lines = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n');
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _orderProblems.Add($"scenes/{ContentPaths.BuildOrderFile}: cannot read the file: {e.Message}");

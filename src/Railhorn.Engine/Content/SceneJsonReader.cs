@@ -52,12 +52,30 @@ public static class SceneJsonReader
             problems.Add(new SceneProblem(file, line, col, "", "", "bad JSON: " + Trim(e.Message)));
             return null;
         }
+        catch (BadText e)
+        {
+            problems.Add(new SceneProblem(file, e.Line, e.Column, "", "", "bad text: " + e.Message));
+            return null;
+        }
         catch (InvalidOperationException e)
         {
             // the reader validates text lazily; invalid UTF-8 inside a string surfaces here
             problems.Add(new SceneProblem(file, 0, 0, "", "", "bad text in the file: " + e.Message));
             return null;
         }
+    }
+
+    // a text escaped as half a surrogate pair ("\ud800") has no UTF-16 form; it is refused where it stands
+    private static string Text(ref Utf8JsonReader reader, int line, int column)
+    {
+        try { return reader.GetString() ?? ""; }
+        catch (InvalidOperationException e) { throw new BadText(Trim(e.Message), line, column); }
+    }
+
+    private sealed class BadText(string message, int line, int column) : Exception(message)
+    {
+        public int Line { get; } = line;
+        public int Column { get; } = column;
     }
 
     private static int FirstInvalidUtf8(ReadOnlySpan<byte> data)
@@ -90,7 +108,7 @@ public static class SceneJsonReader
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var (kl, kc) = lines.Position(reader.TokenStartIndex);
-                    var key = reader.GetString() ?? "";
+                    var key = Text(ref reader, kl, kc);
                     if (!reader.Read()) throw new JsonException("the file ends inside an object");
                     var value = ReadValue(ref reader, lines, file, problems);
                     // the loader reports repeats, where it knows which object they belong to
@@ -107,7 +125,7 @@ public static class SceneJsonReader
                 return node;
             }
             case JsonTokenType.String:
-                return new SceneNode(SceneNodeKind.String, line, col) { Text = reader.GetString() ?? "" };
+                return new SceneNode(SceneNodeKind.String, line, col) { Text = Text(ref reader, line, col) };
             case JsonTokenType.Number:
             {
                 var text = Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Railhorn.Engine.Core;
+using Railhorn.Engine.Storage;
 using System.Reflection;
 
 namespace Railhorn.Engine.Content;
@@ -77,8 +78,15 @@ public sealed class SceneLoader
         {
             if (ContentRoot != null && ContentLinks.Outside(ContentRoot, fullPath) is { } outside)
                 problems.Add(new SceneProblem(display, 0, 0, "", "", $"the file is a link to {outside}, outside the content folder"));
-            else if (stamp.Item2 > MaxFileBytes) problems.Add(new SceneProblem(display, 0, 0, "", "", $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"));
-            else root = SceneJsonReader.Read(File.ReadAllBytes(fullPath), display, problems);
+            else
+            {
+                // only a regular file is read, counted as it comes: a pipe or a device in the folder is refused
+                var read = GuardedFile.Read(fullPath, MaxFileBytes, followLinks: true);
+                if (read.Bytes is { } bytes) root = SceneJsonReader.Read(bytes, display, problems);
+                else problems.Add(new SceneProblem(display, 0, 0, "", "", read.Missing ? "the file does not exist"
+                    : read.Kind == FileKind.Regular ? $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"
+                    : $"not read: it {read.Problem}"));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -26,7 +26,7 @@ public sealed class PreferencesStore : IDisposable
     private Log? _log;
     private bool _dirty;
     private bool _writeFailureReported;
-    private FileStream? _lock;
+    private Stream? _lock;
     /// <summary>Nothing is written: another copy holds the folder, or the file's place is taken by a folder.</summary>
     private bool _memoryOnly;
 
@@ -51,6 +51,12 @@ public sealed class PreferencesStore : IDisposable
     {
         var store = new PreferencesStore(Path.Combine(directory, FileName));
         store.TakeLock(directory);
+        // a write killed in an earlier run leaves its temporary file; the copy that holds the folder removes it
+        if (!store.InUseElsewhere)
+        {
+            try { File.Delete(store._path + ".tmp"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         store.Load();
         return store;
     }
@@ -129,7 +135,9 @@ public sealed class PreferencesStore : IDisposable
         {
             var dir = Path.GetDirectoryName(_path)!;
             Directory.CreateDirectory(dir);
-            using (var fs = CreateTempFile?.Invoke(tmp) ?? new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // made anew, never opened: a link left in its place would be written through
+            File.Delete(tmp);
+            using (var fs = CreateTempFile?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
@@ -180,65 +188,46 @@ public sealed class PreferencesStore : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
-            // FileShare.None is an exclusive lock of the OS (flock on Unix), held as long as the handle is open
-            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
-        }
-        catch (IOException e) when (IsHeldElsewhere(e))
-        {
-            InUseElsewhere = true;
-            _memoryOnly = true;
-            Report($"preferences: {directory} is in use by another copy of the game; this copy keeps its changes in memory only");
+            // an exclusive lock of the OS (flock on Unix), held as long as the handle is open; never through a
+            // link, which would lock (and create) whatever it points at
+            var opened = GuardedFile.Opener.OpenLock(lockPath);
+            if (opened.Stream is { } stream) { _lock = stream; return; }
+            if (opened.Kind == FileKind.Busy)
+            {
+                InUseElsewhere = true;
+                _memoryOnly = true;
+                Report($"preferences: {directory} is in use by another copy of the game; this copy keeps its changes in memory only");
+                return;
+            }
+            // a folder that cannot hold a lock file cannot hold the preferences either; the write says so
+            Report($"preferences: cannot take the lock {lockPath}: it {GuardedFile.Describe(opened.Kind, opened.Error)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a folder that cannot hold a lock file cannot hold the preferences either; the write says so
             Report($"preferences: cannot take the lock {lockPath}: {e.Message}");
         }
     }
 
-    // EWOULDBLOCK from flock on Unix; a sharing or lock violation on Windows
-    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
-    /// <summary>
-    /// Why the file's place holds something the store must not open as its file (a folder, a pipe that would
-    /// block the read, a device that never ends, a link to one), or null when it is a plain file.
-    /// </summary>
-    private static string? NotAPlainFile(string path, out bool folder)
-    {
-        folder = Directory.Exists(path) && new FileInfo(path).LinkTarget == null;
-        if (folder) return "is a folder";
-        FileSystemInfo? target = new FileInfo(path);
-        if (target.LinkTarget != null)
-        {
-            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
-            if (target == null || !target.Exists) return "it is a link to nothing";
-            if (target is DirectoryInfo || Directory.Exists(target.FullName)) return "it is a link to a folder";
-        }
-        // a pipe or a device reports no size; so does an empty file, which holds nothing to read either
-        var length = new FileInfo(target!.FullName).Length;
-        if (length == 0) return "it is empty, a pipe or a device";
-        if (length > MaxFileBytes) return $"it is larger than {MaxFileBytes / 1024} KB";
-        return null;
-    }
-
     private void Load()
     {
-        if (_path == null || (!File.Exists(_path) && !Directory.Exists(_path) && new FileInfo(_path).LinkTarget == null)) return;
-        if (NotAPlainFile(_path, out bool folder) is { } why)
+        if (_path == null) return;
+        // the file is the game's own: a link in its place is not followed
+        var read = GuardedFile.Read(_path, MaxFileBytes, followLinks: false);
+        if (read.Missing) return;
+        if (read.Kind == FileKind.Folder)
         {
-            if (folder)
-            {
-                // nothing can be written in its place, so this run keeps its preferences in memory
-                _memoryOnly = true;
-                Report($"preferences: {_path} {why}; starting with no saved progress and keeping changes in memory only");
-                return;
-            }
-            KeepAside($"{_path} could not be read ({why})");
+            // nothing can be written in its place, so this run keeps its preferences in memory
+            _memoryOnly = true;
+            Report($"preferences: {_path} is a folder; starting with no saved progress and keeping changes in memory only");
+            return;
+        }
+        if (read.Bytes is not { } bytes)
+        {
+            KeepAside($"{_path} could not be read (it {read.Problem})");
             return;
         }
         try
         {
-            var bytes = File.ReadAllBytes(_path);
             // a file saved by a text editor may start with a byte order mark
             int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
             using var doc = JsonDocument.Parse(bytes.AsMemory(start));
@@ -248,13 +237,23 @@ public sealed class PreferencesStore : IDisposable
             {
                 if (ints.ValueKind != JsonValueKind.Object) throw new InvalidDataException("'ints' is not an object");
                 foreach (var p in ints.EnumerateObject())
-                    _ints[p.Name] = p.Value.TryGetInt32(out var v) ? v : throw new InvalidDataException($"'{p.Name}' is not an int");
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _ints[p.Name] = v;
+                    // a bad value of one of the game's own keys costs that key only; the original keys keep
+                    // their old rule, the whole file set aside
+                    else if (IsOwnKey(p.Name)) Report($"preferences: {_path}: '{p.Name}' is not an int ({Describe(p.Value)}); it reads as its default");
+                    else throw new InvalidDataException($"'{p.Name}' is not an int");
+                }
             }
             if (root.TryGetProperty("strings", out var strings))
             {
                 if (strings.ValueKind != JsonValueKind.Object) throw new InvalidDataException("'strings' is not an object");
                 foreach (var p in strings.EnumerateObject())
-                    _strings[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new InvalidDataException($"'{p.Name}' is not a string");
+                {
+                    if (TryGetText(p.Value, out var text)) _strings[p.Name] = text;
+                    else if (IsOwnKey(p.Name)) Report($"preferences: {_path}: '{p.Name}' is not a text ({(p.Value.ValueKind == JsonValueKind.String ? "it holds a lone surrogate" : Describe(p.Value))}); it reads as its default");
+                    else throw new InvalidDataException($"'{p.Name}' is not a string");
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -264,6 +263,39 @@ public sealed class PreferencesStore : IDisposable
             KeepAside($"{_path} could not be read ({e.Message})");
         }
     }
+
+    /// <summary>Keys of the game's own carry this prefix; the original keys never do.</summary>
+    public const string OwnKeyPrefix = "rh.";
+
+    private static bool IsOwnKey(string key) => key.StartsWith(OwnKeyPrefix, StringComparison.Ordinal);
+
+    // a text holding a lone surrogate ("\ud800") is no text the store could give back or write again
+    private static bool TryGetText(JsonElement value, out string text)
+    {
+        text = "";
+        if (value.ValueKind != JsonValueKind.String) return false;
+        try { text = value.GetString()!; }
+        catch (InvalidOperationException) { return false; }
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "the number " + Clip(value.GetRawText()),
+        JsonValueKind.String => "a text",
+        JsonValueKind.True or JsonValueKind.False => "a yes or no",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => "nothing usable",
+    };
+
+    private static string Clip(string s) => s.Length <= 24 ? s : s[..24] + "...";
 
     /// <summary>Moves the file (or the link, or the node) aside under a new name and says so; the store starts empty.</summary>
     private void KeepAside(string what)

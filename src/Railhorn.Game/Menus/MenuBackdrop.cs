@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhorn.Engine.Content;
 using Railhorn.Engine.Core;
 using Railhorn.Engine.World;
 
@@ -9,7 +10,7 @@ namespace Railhorn.Game.Menus;
 /// little train going round it. Everything is generated from these few numbers, so a menu scene needs only
 /// this object, a camera, a sun and a sky.
 /// </summary>
-public class MenuBackdrop : Behaviour
+public class MenuBackdrop : Behaviour, ICheckedValues
 {
     public float trackRadius = 30f;
     /// <summary>World units per second along the loop.</summary>
@@ -28,6 +29,18 @@ public class MenuBackdrop : Behaviour
     private float _distance;
 
     public float TrainDistance => _distance;
+
+    /// <summary>
+    /// What the backdrop can build: the loop and its trees inside the ground, a train it can draw. The seed
+    /// only picks where the trees stand, so any value serves.
+    /// </summary>
+    public void CheckValues(ValueCheck check)
+    {
+        check.Within("trackRadius", trackRadius, 5f, 100f);
+        check.Within("trainSpeed", trainSpeed, 0f, 100f);
+        check.Count("carriages", carriages, 0, 12);
+        check.Count("trees", trees, 0, 500);
+    }
 
     public override void Awake()
     {

@@ -36,38 +36,80 @@ public class GhostRun : Behaviour
     private float _distance;
     private Vector3 _last;
     private bool _started;
+    // the best run while it is still being read on a worker: the level does not wait for the disk
+    private Task<ReplayRun?>? _reading;
+    private string _scene = "";
 
     /// <summary>
     /// Gives every level that loads from now on the ghost of its best run, when <c>rh.replay.ghost</c> is on and
     /// <paramref name="bestOf"/> has one for the level's scene.
     /// </summary>
-    public static void AttachTo(Runtime runtime, Func<string, ReplayRun?> bestOf)
+    public static void AttachTo(Runtime runtime, Func<string, ReplayRun?> bestOf) =>
+        AttachTo(runtime, scene => Task.FromResult(bestOf(scene)));
+
+    /// <summary>
+    /// As above, with the best run read on a worker: a read that has not finished when the level loads joins
+    /// the level when it has, at the place the best run had reached by then; one that finds nothing leaves.
+    /// </summary>
+    public static void AttachTo(Runtime runtime, Func<string, Task<ReplayRun?>> bestOf)
     {
         runtime.Scenes.SceneLoaded += scene =>
         {
             if (!LevelWatch.IsLevel(scene.name)) return;
             if (!GameSettings.For(runtime).IsOn(SettingDefs.Ghost)) return;
-            var best = bestOf(scene.name);
-            if (best == null || best.Scene != scene.name || best.Poses.Length < 2) return;
+            var reading = bestOf(scene.name);
+            if (reading.IsCompletedSuccessfully && !Fits(reading.Result, scene.name)) return;
             var ghost = runtime.CreateObject("Ghost").AddComponent<GhostRun>();
-            ghost.run = best;
+            if (reading.IsCompletedSuccessfully) ghost.run = reading.Result;
+            else
+            {
+                ghost._reading = reading;
+                ghost._scene = scene.name;
+            }
         };
     }
+
+    private static bool Fits(ReplayRun? best, string scene) => best != null && best.Scene == scene && best.Poses.Length >= 2;
 
     public override void Start()
     {
         _train = Engine.FindFirst<TrainController>();
+        _origin = Time.Time;
+        if (_reading == null) Begin(0f);
+    }
+
+    private void Begin(float t)
+    {
         if (run == null || _train == null) return;
         _track = new GhostTrack(run.Poses);
-        _origin = Time.Time;
         _last = _train.transform.position;
         BuildBody(_train.transform);
         deltaText ??= BuildLabel();
-        Place(0f);
+        Place(t);
+    }
+
+    // the worker's read has ended: the ghost joins the level, or leaves when there is no best run for it
+    private void Joined()
+    {
+        var reading = _reading!;
+        _reading = null;
+        var best = reading.IsCompletedSuccessfully ? reading.Result : null;
+        if (!Fits(best, _scene))
+        {
+            DestroyAtEndOfFrame(gameObject);
+            return;
+        }
+        run = best;
+        Begin((float)(Time.Time - _origin));
     }
 
     public override void LateUpdate()
     {
+        if (_reading != null)
+        {
+            if (!_reading.IsCompleted) return;
+            Joined();
+        }
         if (_track == null || _train == null || _train.IsDestroyed) return;
         float t = (float)(Time.Time - _origin);
         var p = _train.transform.position;

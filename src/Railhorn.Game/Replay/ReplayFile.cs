@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Railhorn.Engine.Input;
+using Railhorn.Engine.Storage;
 using Railhorn.Game.Level;
 
 namespace Railhorn.Game.Replay;
@@ -29,18 +30,40 @@ public static class ReplayFile
     // ---------------------------------------------------------------- writing
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, flushes it and renames it over.</summary>
-    public static void Write(ReplayRun run, string path)
+    public static void Write(ReplayRun run, string path) => WriteBytes(ToBytes(run), path);
+
+    /// <summary>The suffix of the temporary files a write makes beside its target.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Writes a file's bytes whole or not at all: into a new temporary file in the target's folder (created, not
+    /// opened, so a link planted in its place is not written through), flushed, then renamed over the target,
+    /// which replaces a link there rather than what it points at. The old file stands until the new one is whole.
+    /// </summary>
+    public static void WriteBytes(ReadOnlySpan<byte> bytes, string path) => WriteBytes(bytes, path, null);
+
+    /// <summary>As above; <paramref name="createTemp"/> makes the temporary file (tests give a disk that fills up).</summary>
+    internal static void WriteBytes(ReadOnlySpan<byte> bytes, string path, Func<string, Stream>? createTemp)
     {
-        var bytes = ToBytes(run);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + ".tmp");
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
+        try
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            using (var f = createTemp?.Invoke(temp) ?? new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                if (f is FileStream file) file.Flush(flushToDisk: true);
+                else f.Flush();
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public static byte[] ToBytes(ReplayRun run)
@@ -115,24 +138,46 @@ public static class ReplayFile
 
     // ---------------------------------------------------------------- reading
 
-    /// <summary>Reads a replay; on any fault <paramref name="error"/> is one line naming the file and what is wrong.</summary>
-    public static bool TryRead(string path, out ReplayRun? run, out string error)
+    /// <summary>
+    /// Reads a replay; on any fault <paramref name="error"/> is one line naming the file and what is wrong.
+    /// <paramref name="followLinks"/> false for the game's own files (the best runs), which are never links.
+    /// </summary>
+    public static bool TryRead(string path, out ReplayRun? run, out string error, bool followLinks = true)
     {
         run = null;
-        byte[] bytes;
-        try
+        var read = GuardedFile.Read(path, MaxFileBytes, followLinks);
+        if (read.Bytes is not { } bytes)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"replay: {path}: no such file"; return false; }
-            if (info.Length > MaxFileBytes) { error = $"replay: {path}: {info.Length} bytes is larger than a replay can be ({MaxFileBytes >> 20} MiB)"; return false; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"replay: {path}: cannot read: {e.Message}";
+            error = read.Missing ? $"replay: {path}: no such file"
+                : read.Kind == FileKind.Regular ? $"replay: {path}: larger than a replay can be ({MaxFileBytes >> 20} MiB)"
+                : $"replay: {path}: {read.Problem}";
             return false;
         }
         return TryParse(bytes, path, out run, out error);
+    }
+
+    /// <summary>
+    /// When a run of the game's own replays folder was recorded, from the start of its file alone (the rest is
+    /// not read or checked); false when that start is not a replay's.
+    /// </summary>
+    public static bool TryReadRecordedAt(string path, out long recordedAt)
+    {
+        recordedAt = 0;
+        var read = GuardedFile.ReadStart(path, HeaderSize + 3 * (2 + MaxText) + 16, followLinks: false);
+        if (read.Bytes is not { } bytes || bytes.Length < HeaderSize || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return false;
+        if (BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8)) != FormatVersion) return false;
+        try
+        {
+            var r = new SpanReader(bytes.AsSpan(HeaderSize));
+            r.Text();
+            r.Text();
+            r.Text();
+            r.I32();
+            r.I32();
+            recordedAt = r.I64();
+            return true;
+        }
+        catch (ReplayFormatException) { return false; }
     }
 
     /// <summary>Parses the bytes of a replay file; <paramref name="name"/> names it in the error.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Railhorn.Engine.Hosting;
 
 namespace Railhorn.Game.Replay;
@@ -8,10 +9,16 @@ namespace Railhorn.Game.Replay;
 /// </summary>
 public static class ReplayRecording
 {
+    private static readonly ConditionalWeakTable<Runtime, ReplayStore> Stores = new();
+
+    /// <summary>The replays folder a world records into, or null when it records nothing.</summary>
+    public static ReplayStore? StoreOf(Runtime runtime) => Stores.TryGetValue(runtime, out var store) ? store : null;
+
     /// <summary>Records the world's level runs into <paramref name="store"/>; returns the recorder.</summary>
     public static ReplayRecorder AttachTo(Runtime runtime, ReplayStore store)
     {
-        GhostRun.AttachTo(runtime, store.Best);
+        Stores.AddOrUpdate(runtime, store);
+        GhostRun.AttachTo(runtime, store.BestLater);
         var recorder = ReplayRecorder.AttachTo(runtime);
         recorder.RunRecorded += run =>
         {

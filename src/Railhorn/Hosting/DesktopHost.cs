@@ -56,6 +56,7 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Func<Content.StartScene?> pickFirstScene, WindowSettings settings, FontBaker? fonts = null)
     {
+        CloseSignals.Install();
         // the player's display settings are read before any worker touches the game
         var display = new DisplayOptions(Railhorn.Game.Settings.GameSettings.For(_runtime), _runtime.Log);
         return Run(settings, StartBuilding(pickFirstScene, fonts), display);
@@ -99,7 +100,7 @@ public sealed class DesktopHost
             if (firstScene == null) return 1;
             // the game is this thread's alone again: the window's place and mode, the player's gamepad mappings
             display.Open(settings.Fullscreen);
-            DisplayOptions.LoadGamepadMappings(_prefsDir, log);
+            GamepadMappings.Load(_prefsDir, log);
             UpdateSize();
             if (settings.Replay != null)
             {
@@ -113,7 +114,7 @@ public sealed class DesktopHost
             var preloader = _runtime.Scenes.Source is { } source ? new LevelPreloader(source) : null;
             long frame = 0;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!Raylib.WindowShouldClose())
+            while (!CloseSignals.WindowShouldClose())
             {
                 // a benchmark steps the game by a fixed 1/60 s, so every run shows the same frames at any speed
                 float dt = settings.Bench || settings.Shots.Count > 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
@@ -176,6 +177,7 @@ public sealed class DesktopHost
                     new Replay.ReplayViewer(run, _runtime.Scenes.Source!, renderer).Play(_ => false, fixedStep: false)) break;
             }
             stats.Stop();
+            if (CloseSignals.Received is { } signal) log.Info($"window: {signal}; closing as the window's close button does");
             if (stats.Count > 0)
             {
                 log.Info(string.Create(CultureInfo.InvariantCulture,

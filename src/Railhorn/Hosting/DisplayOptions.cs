@@ -1,6 +1,7 @@
 using Railhorn.Desktop.Input;
 using Railhorn.Desktop.Rendering;
 using Railhorn.Engine.Hosting;
+using Railhorn.Engine.Storage;
 using Railhorn.Engine.Input;
 using Railhorn.Game.Settings;
 using Raylib_cs;
@@ -100,40 +101,5 @@ internal sealed class DisplayOptions
         _settings.Set(SettingDefs.WindowX, x);
         _settings.Set(SettingDefs.WindowY, y);
         _version = _settings.Version; // nothing to apply: the window is already so
-    }
-
-    /// <summary>
-    /// The player's own gamepad mappings (SDL's database format) from the config folder, on top of the built-in
-    /// ones. Bounded in size; a damaged file is reported in one line and left out.
-    /// </summary>
-    public static void LoadGamepadMappings(string dir, Log log)
-    {
-        const string name = "gamepad-mappings.txt";
-        const long MaxBytes = 512 * 1024;
-        var path = Path.Combine(dir, name);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxBytes) { log.Warning($"gamepad: {path} is larger than {MaxBytes / 1024} KiB; not used"); return; }
-            var lines = File.ReadAllLines(path);
-            var good = new List<string>();
-            int bad = 0;
-            foreach (var raw in lines)
-            {
-                var line = raw.Trim();
-                if (line.Length == 0 || line[0] == '#') continue;
-                // a mapping is "GUID,name,bindings...": 32 hex digits, a name, then at least one binding
-                var parts = line.Split(',');
-                if (parts.Length < 3 || parts[0].Length != 32 || !parts[0].All(Uri.IsHexDigit)) { bad++; continue; }
-                good.Add(line);
-            }
-            if (bad > 0) log.Warning($"gamepad: {path}: {bad} damaged line(s) left out");
-            if (good.Count > 0 && Raylib.SetGamepadMappings(string.Join("\n", good)) > 0) log.Info($"gamepad: {good.Count} mapping(s) from {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"gamepad: cannot read {path}: {e.Message}");
-        }
     }
 }

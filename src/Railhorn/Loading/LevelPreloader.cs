@@ -63,6 +63,8 @@ public sealed class LevelPreloader
         if ((wanted == _started && ReferenceEquals(scene, _during)) || Busy) return;
         _started = wanted;
         _during = scene;
+        // the level's best run, for its ghost, is read ahead with it
+        Railhorn.Game.Replay.ReplayRecording.StoreOf(runtime)?.Preload(wanted);
         Read(wanted);
     }
 

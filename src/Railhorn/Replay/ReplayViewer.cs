@@ -58,7 +58,7 @@ public sealed class ReplayViewer
         long shown = 0;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Hosting.CloseSignals.WindowShouldClose())
             {
                 float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, DesktopHost.MaxFrameTime);
                 var rt = player.Runtime;

@@ -110,4 +110,34 @@ public class LayoutValueTests
         var p = Assert.Single(e.Problems);
         Assert.Equal($"scenes/fixture.scene.json:2:29: bad UTF-8 at byte {text.Length}: save the file as UTF-8 text", p.ToString());
     }
+
+    [Theory]
+    [InlineData("{ \"scene\": \"fixture\",\n  \"objects\": [ { \"name\": \"A\\ud800\" } ] }", "2:26")]
+    [InlineData("{ \"scene\": \"fixture\",\n  \"objects\": [ { \"na\\udc00me\": \"A\" } ] }", "2:18")]
+    public void A_lone_surrogate_is_reported_with_its_line_and_column(string json, string at)
+    {
+        using var content = new ContentFixture();
+        var file = content.Scene("fixture", json);
+        var e = Assert.Throws<SceneLoadException>(() => content.Loader().LoadScene(file));
+        Assert.StartsWith($"scenes/fixture.scene.json:{at}: bad text: ", Assert.Single(e.Problems).ToString());
+    }
+
+    [Theory]
+    [InlineData("MenuBackdrop", "\"carriages\": 2147483647", "field 'MenuBackdrop.carriages': expects a whole number from 0 to 12, found 2147483647")]
+    [InlineData("MenuBackdrop", "\"trees\": 1e9", "field 'MenuBackdrop.trees': expects a whole number from 0 to 500")]
+    [InlineData("MenuBackdrop", "\"trackRadius\": 65535", "field 'MenuBackdrop.trackRadius': expects a number from 5 to 100, found 65535")]
+    [InlineData("goat", "\"moveSpeed\": 2", "field 'goat.levelfailed1': needs a value: the component cannot run without it")]
+    [InlineData("BoarController_Walk", "", "field 'BoarController_Walk.levelfailed1': needs a value: the component cannot run without it")]
+    public void Numbers_a_component_builds_from_and_references_it_follows_are_checked(string component, string fields, string message)
+    {
+        using var content = new ContentFixture();
+        var file = content.Scene("fixture", $$"""
+            { "scene": "fixture", "objects": [
+              { "name": "Thing", "components": { "{{component}}": { {{fields}} } } }
+            ] }
+            """);
+        var output = new StringWriter();
+        Assert.Equal(SceneValidation.Invalid, SceneValidation.Run(new[] { file }, output, Railhorn.Game.GameComponents.CreateRegistry(), content.Root));
+        Assert.Contains(message, output.ToString());
+    }
 }

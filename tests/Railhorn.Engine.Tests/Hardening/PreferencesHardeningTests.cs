@@ -111,9 +111,9 @@ public sealed class PreferencesHardeningTests : IDisposable
     {
         { "folder", "is a folder; starting with no saved progress and keeping changes in memory only" },
         { "fifo", "could not be read (it is empty, a pipe or a device); kept as" },
-        { "device", "could not be read (it is empty, a pipe or a device); kept as" },
-        { "dangling", "could not be read (it is a link to nothing); kept as" },
-        { "huge", "could not be read (it is larger than 1024 KB); kept as" },
+        { "device", "could not be read (it is a link, and the game's own files are never links); kept as" },
+        { "dangling", "could not be read (it is a link, and the game's own files are never links); kept as" },
+        { "huge", "could not be read (it is larger than 1 MiB); kept as" },
     };
 
     [Theory]
@@ -138,5 +138,72 @@ public sealed class PreferencesHardeningTests : IDisposable
         store.Flush();
         if (kind != "folder") Assert.Equal(1, PreferencesStore.Open(_dir.Path).GetInt("level2"));
         else Assert.True(Directory.Exists(PrefsFile));
+    }
+}
+
+public sealed class PreferencesOwnKeyTests : IDisposable
+{
+    private readonly TempDir _dir = TempDir.Create();
+
+    public void Dispose() => _dir.Dispose();
+
+    // a value of the wrong kind under one of the game's own keys, as a hand edit leaves it
+    [Theory]
+    [InlineData("ints", "50.5")]
+    [InlineData("ints", "\"50\"")]
+    [InlineData("ints", "true")]
+    [InlineData("ints", "null")]
+    [InlineData("ints", "1e400")]
+    [InlineData("ints", "[1]")]
+    [InlineData("strings", "7")]
+    [InlineData("strings", "{}")]
+    [InlineData("strings", "\"\\ud800 lone\"")]
+    public void A_bad_value_of_an_own_key_costs_that_key_only(string section, string value)
+    {
+        var key = section == "ints" ? "rh.sound.master" : "rh.display.mode";
+        File.WriteAllText(_dir.File(PreferencesStore.FileName), $$"""
+            { "version": 1,
+              "ints": { "level2": 1, "level7": 1, "rh.sound.music": 40{{(section == "ints" ? $", \"{key}\": {value}" : "")}} },
+              "strings": { "mode": "Cargo"{{(section == "strings" ? $", \"{key}\": {value}" : "")}} } }
+            """);
+        var store = PreferencesStore.Open(_dir.Path);
+        var log = new Log();
+        store.AttachLog(log);
+
+        Assert.Equal((1, 1, 40, "Cargo"), (store.GetInt("level2"), store.GetInt("level7"), store.GetInt("rh.sound.music"), store.GetString("mode")));
+        Assert.False(store.HasKey(key));
+        var line = Assert.Single(log.Entries).Text;
+        Assert.StartsWith($"preferences: {_dir.File(PreferencesStore.FileName)}: '{key}' is not ", line);
+        Assert.EndsWith("; it reads as its default", line);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("""{ "ints": { "level2": 1, "Level1Select": "3" } }""")]  // an original key keeps its old rule
+    [InlineData("""{ "ints": { "level2": 1 }, "strings": { "mode": "\ud800" } }""")]
+    [InlineData("""{ "ints": { "level2": 1, "rh.sound.master": NaN } }""")] // not JSON at all
+    public void The_file_is_set_aside_when_an_original_key_is_bad_or_it_does_not_parse(string json)
+    {
+        File.WriteAllText(_dir.File(PreferencesStore.FileName), json);
+        var store = PreferencesStore.Open(_dir.Path);
+        Assert.Equal(0, store.GetInt("level2"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_lock_file_that_is_a_link_is_not_followed()
+    {
+        var victim = _dir.File("victim");
+        File.WriteAllText(victim, "someone's");
+        var prefs = Path.Combine(_dir.Path, "prefs");
+        Directory.CreateDirectory(prefs);
+        File.CreateSymbolicLink(Path.Combine(prefs, PreferencesStore.LockFileName), victim);
+        var store = PreferencesStore.OpenExclusive(prefs);
+        var log = new Log();
+        store.AttachLog(log);
+        Assert.Contains(log.Entries, e => e.Text.Contains("cannot take the lock") && e.Text.Contains("is a link"));
+        store.SetInt("level2", 1);
+        store.Dispose();
+        Assert.Equal("someone's", File.ReadAllText(victim));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Railhorn.Engine.UI;
 using Railhorn.Engine.World;
 using Railhorn.Game.Autoplay;
@@ -64,6 +65,29 @@ public class GhostTests
     {
         for (var p = t; p != null; p = p.parent) if (p == root) return true;
         return false;
+    }
+
+    [Fact]
+    public void A_best_run_read_late_joins_the_level_where_it_had_got_to_and_a_read_that_finds_none_leaves()
+    {
+        var best = Drive("level1", 1, null, null);
+        foreach (var found in new[] { best, null })
+        {
+            var reading = new TaskCompletionSource<ReplayRun?>();
+            var rig = new ReplayRig(1);
+            GhostRun.AttachTo(rig.Host.Runtime, _ => reading.Task);
+            rig.Host.Load("level1");
+            rig.Host.Frames(120);
+            var ghost = rig.Host.Component<GhostRun>();
+            Assert.Null(ghost.gameObject.GetComponentInChildren<MeshRenderer>());
+
+            reading.SetResult(found);
+            rig.Host.Frames(2);
+            if (found == null) { Assert.Null(rig.Host.Runtime.FindFirst<GhostRun>()); continue; }
+            Assert.NotNull(ghost.gameObject.GetComponentInChildren<MeshRenderer>());
+            var (expected, _) = new GhostTrack(best.Poses).At(121f / 60f);
+            Assert.True(Vector3.Distance(expected, ghost.transform.position) < 0.5f, $"{expected} vs {ghost.transform.position}");
+        }
     }
 
     [Fact]
