@@ -39,7 +39,7 @@ public class NoDisplayTests
     {
         { "none", null, null, "railhorn: no display found (DISPLAY is not set); run it on a desktop, or under xvfb-run" },
         { "dead Wayland", null, "wayland-railhorn-none", "railhorn: no display found (WAYLAND_DISPLAY is 'wayland-railhorn-none', which does not answer, and DISPLAY is not set); run it on a desktop, or under xvfb-run" },
-        { "dead X", ":93", null, "railhorn: no display found (DISPLAY is ':93', which does not answer); run it on a desktop, or under xvfb-run" },
+        { "dead X", ":7391", null, "railhorn: no display found (DISPLAY is ':7391', which does not answer); run it on a desktop, or under xvfb-run" },
     };
 
     [Theory]
