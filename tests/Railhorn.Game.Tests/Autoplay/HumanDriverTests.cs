@@ -37,7 +37,7 @@ public class HumanDriverTests
     [InlineData(0.5f)]
     public void With_any_ordinary_reaction_every_level_is_finished(float reaction)
     {
-        var runs = HumanRun.Scenes.Select(s => HumanRun.Play(s, reaction, seed: 4)).ToList();
+        var runs = HumanRun.Scenes.SelectMany(s => new[] { 4, 5 }.Select(seed => HumanRun.Play(s, reaction, seed))).ToList();
         _out.WriteLine(string.Join("\n", runs));
         Assert.All(runs, r => Assert.True(r.Finished && r.Medal >= Medal.Bronze, r.ToString()));
     }
