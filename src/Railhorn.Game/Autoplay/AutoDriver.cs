@@ -44,9 +44,7 @@ public partial class AutoDriver : Behaviour
     /// <summary>What it is doing now, for the log and tests.</summary>
     public string state = "";
 
-    private readonly List<GameObject> _touchDown = new();
-    private readonly List<GameObject> _touchUp = new();
-    private readonly List<GameObject> _releaseNext = new();
+    private readonly FingerPresses _finger = new();
 
     private readonly Dictionary<(string, string), string> _states = new();
 
@@ -55,7 +53,6 @@ public partial class AutoDriver : Behaviour
     private IntroEngineCarriage? _follower;
     private Trainpath2? _second;
     private PlayHorn? _horn;
-    private GameObject? _held;
     private StopMark? _mark;
     private StopMark? _brakingFor;
     private readonly FrameTimeAverage _frameTime = new();
@@ -84,25 +81,15 @@ public partial class AutoDriver : Behaviour
         Attach();
     }
 
-    public override void OnEnable() => Engine.FrameEnded += HandOver;
+    public override void OnEnable() => _finger.Attach(Engine);
 
-    public override void OnDisable() => Engine.FrameEnded -= HandOver;
+    public override void OnDisable() => _finger.Detach();
 
-    public override void OnDestroy() => Engine.FrameEnded -= HandOver;
-
-    // presses made during the frame reach the input once the frame is over, as a finger's would
-    private void HandOver()
-    {
-        for (int i = 0; i < _touchUp.Count; i++) Engine.Input.Touch(_touchUp[i], down: false);
-        for (int i = 0; i < _touchDown.Count; i++) Engine.Input.Touch(_touchDown[i], down: true);
-        _touchUp.Clear();
-        _touchDown.Clear();
-    }
+    public override void OnDestroy() => _finger.Detach();
 
     public override void Update()
     {
-        for (int i = 0; i < _releaseNext.Count; i++) _touchUp.Add(_releaseNext[i]);
-        _releaseNext.Clear();
+        _finger.BeginFrame();
         if (_hornCooldown > 0) _hornCooldown--;
 
         if (!Find()) return;
@@ -223,32 +210,13 @@ public partial class AutoDriver : Behaviour
         return null;
     }
 
-    /// <summary>Shown, and what a pointer at its centre would press.</summary>
-    private bool Reachable(GameObject button)
-    {
-        if (!button.activeInHierarchy) return false;
-        if (Engine.Ui.RectOf(button) is not { } rect) return false;
-        for (var t = Engine.Ui.HitTest(rect.Center)?.transform; t != null; t = t.parent)
-            if (t.gameObject == button) return true;
-        return false;
-    }
+    private static bool Reachable(GameObject button) => FingerPresses.Reachable(button);
 
     // ---------------------------------------------------------------- presses
 
-    private void Pedal(GameObject? want)
-    {
-        if (want == _held) return;
-        if (_held != null) _touchUp.Add(_held);
-        if (want != null) _touchDown.Add(want);
-        _held = want;
-    }
+    private void Pedal(GameObject? want) => _finger.Hold(want);
 
-    private void Tap(GameObject button)
-    {
-        if (_releaseNext.Contains(button) || _touchDown.Contains(button) || !Reachable(button)) return;
-        _touchDown.Add(button);
-        _releaseNext.Add(button);
-    }
+    private void Tap(GameObject button) => _finger.Tap(button);
 
     private void TakeTurn()
     {
