@@ -48,7 +48,7 @@ public sealed class ComponentRegistry
     public static ComponentRegistry WithEngineComponents()
     {
         var r = new ComponentRegistry();
-        r.Add<UI.RectTransform>().Add<UI.Canvas>().Add<UI.Image>().Add<UI.Text>().Add<UI.Button>().Add<UI.NoFocus>();
+        r.Add<UI.RectTransform>().Add<UI.Canvas>().Add<UI.Image>().Add<UI.Text>().Add<UI.Button>().Add<UI.NoFocus>().Add<UI.SafeFocus>();
         r.Add<Physics.BoxCollider>().Add<Physics.SphereCollider>().Add<Physics.Body>();
         r.Add<Audio.AudioSource>();
         r.Add<Animation.AnimationPlayer>();

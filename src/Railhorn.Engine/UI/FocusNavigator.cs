@@ -53,8 +53,10 @@ public sealed class FocusNavigator
         int at = IndexOf(Focused);
         if (at < 0 || !Moved)
         {
-            Focused = MainAction()?.gameObject ?? _ordered[0].Button.gameObject;
-            Moved = false;
+            var safe = SafeChoice();
+            Focused = safe ?? MainAction()?.gameObject ?? _ordered[0].Button.gameObject;
+            // a safe answer takes Enter from the first frame: Enter must never quit unasked
+            Moved = safe != null;
             at = IndexOf(Focused);
         }
         if (!anyNav) return;
@@ -121,6 +123,13 @@ public sealed class FocusNavigator
             if (cost < bestCost) { bestCost = cost; best = i; }
         }
         return best >= 0 ? best : Math.Clamp(at + (int)dir.Y, 0, _ordered.Count - 1);
+    }
+
+    private GameObject? SafeChoice()
+    {
+        foreach (var (button, _) in _ordered)
+            if (button.gameObject.GetComponent<SafeFocus>() != null) return button.gameObject;
+        return null;
     }
 
     private Button? MainAction()

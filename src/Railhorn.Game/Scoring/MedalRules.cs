@@ -35,6 +35,7 @@ public static class MedalRules
         Medal.Gold => new(1f, 0.83f, 0.35f, 1f),
         Medal.Silver => new(0.8f, 0.84f, 0.9f, 1f),
         Medal.Bronze => new(0.8f, 0.52f, 0.3f, 1f),
-        _ => new(0.4f, 0.45f, 0.5f, 0.6f),
+        // no medal: a muted red, still readable on the results panel
+        _ => new(1f, 0.62f, 0.55f, 1f),
     };
 }

@@ -208,8 +208,22 @@ public sealed class ReplayViewer
             Add(GuiCommandKind.Button, l.Speed(i), i == Speed ? new Vector4(1f, 0.85f, 0.35f, 1f) : new Vector4(1f, 1f, 1f, 0.7f), SpeedLabels[i]);
         var state = Player.Ended ? "end: " + _run.End : Paused ? "paused" : SpeedLabels[Speed];
         Add(GuiCommandKind.Rect, new UiRect(rt.ScreenWidth / 2f - 420 * s, l.Title.Y, 840 * s, l.Title.Height), new Vector4(0.02f, 0.03f, 0.05f, 0.6f), radius: 16 * s);
-        Add(GuiCommandKind.Text, l.Title, white, "Replay \u00b7 " + _run.Scene + " \u00b7 " + state, 30 * s);
+        Add(GuiCommandKind.Text, l.Title, white, "Replay \u00b7 " + Title(rt) + " \u00b7 " + state, 30 * s);
         _renderer.DrawGui(rt, _bar);
+    }
+
+    private Runtime? _titleOf;
+    private string _title = "";
+
+    /// <summary>The level's name as its briefing gives it; the scene's id where it has none.</summary>
+    private string Title(Runtime rt)
+    {
+        if (_titleOf == rt) return _title;
+        var briefing = rt.Find("Hud/LevelDescription/Panel/Title")?.GetComponent<Text>()?.text;
+        if (string.IsNullOrWhiteSpace(briefing)) return _run.Scene; // not built yet: ask again next frame
+        _titleOf = rt;
+        _title = briefing;
+        return _title;
     }
 
     private void Add(GuiCommandKind kind, UiRect rect, Vector4 tint, string? label = null, float fontSize = 0f, float radius = 0f) =>

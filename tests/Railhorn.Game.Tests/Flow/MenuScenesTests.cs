@@ -75,7 +75,10 @@ public class MenuScenesTests
         Key(host, Engine.Input.Key.N);
         Assert.False(host.Find("CloseDialog").activeInHierarchy);
         Key(host, Engine.Input.Key.Escape);
-        Key(host, Engine.Input.Key.Enter);
+        Key(host, Engine.Input.Key.Enter); // the dialog opens on No: Enter keeps the game
+        Assert.Null(host.Platform!.QuitCode);
+        Key(host, Engine.Input.Key.Escape);
+        Key(host, Engine.Input.Key.Y);
         Assert.Equal(0, host.Platform!.QuitCode);
     }
 
@@ -90,7 +93,7 @@ public class MenuScenesTests
 
         host.Click("Settings");
         Key(host, Engine.Input.Key.Escape);
-        Key(host, Engine.Input.Key.Enter);
+        Key(host, Engine.Input.Key.Y); // Enter would answer No, the dialog's safe answer
         Assert.Equal(0, host.Platform!.QuitCode);
         Assert.True(host.Find("SettingDialog").activeSelf);
     }

@@ -59,7 +59,7 @@ public class MenuFocusTests
 
     [Theory]
     [InlineData("Settings", "SettingBack", new[] { "MusicToggle", "SoundToggle", "MoreSettings", "SettingBack" })]
-    [InlineData("Exit", "Yes", new[] { "Yes", "No" })]
+    [InlineData("Exit", "No", new[] { "Yes", "No" })]
     public void A_dialog_takes_the_focus_to_its_main_action_and_keeps_it_inside(string opener, string first, string[] all)
     {
         var host = Open(SceneNames.MainMenu);

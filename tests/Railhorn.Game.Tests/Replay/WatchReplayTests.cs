@@ -8,7 +8,7 @@ namespace Railhorn.Game.Tests.Replay;
 public class WatchReplayTests
 {
     [Theory]
-    [InlineData(false, "Hud/LevelComplete/WatchReplay")]
+    [InlineData(false, "Hud/LevelComplete/Panel/WatchReplay")]
     [InlineData(true, "Hud/LevelFailed/WatchReplay")]
     public void The_end_panel_button_asks_for_the_run_that_just_ended(bool fail, string button)
     {
@@ -27,6 +27,6 @@ public class WatchReplayTests
         var run = LevelRun.Start("level1", 1, _ => { });
         Assert.Equal(Levels.RunEnd.Completed, run.Play());
         Assert.True(run.Shown("Hud/LevelComplete"));
-        Assert.False(run.Shown("Hud/LevelComplete/WatchReplay"));
+        Assert.False(run.Shown("Hud/LevelComplete/Panel/WatchReplay"));
     }
 }
