@@ -36,7 +36,7 @@ public class CraneHandoff : Behaviour
     /// <summary>Seconds at least to come over and down onto the wagon's load.</summary>
     public float lower = 1.3f;
     /// <summary>Where the load is set down, across the line from the track's centre (the yard's X).</summary>
-    public float dropAcross = -4.5f;
+    public float dropAcross = -4f;
     /// <summary>Height over the rails the load's foot is set down at.</summary>
     public float dropHeight;
     /// <summary>How high the load is lifted off the deck before it swings.</summary>
@@ -49,7 +49,7 @@ public class CraneHandoff : Behaviour
     private enum Phase { Waiting, Approach, Carry, Done }
     private Phase _phase;
     private float _stop, _rise, _carryFrom, _carrySpan, _pickFoot;
-    private Vector3 _from, _pick, _lastWagon;
+    private Vector3 _from, _pick, _pickMiddle, _lastWagon;
     private Vector3[] _hookRest = Array.Empty<Vector3>();
     private float[] _cableTops = Array.Empty<float>(), _cableFeet = Array.Empty<float>();
     private Vector2[] _cableAcross = Array.Empty<Vector2>();
@@ -163,6 +163,7 @@ public class CraneHandoff : Behaviour
             _phase = Phase.Carry;
             _pick = at;
             _pickFoot = wagonLoad.transform.position.Y;
+            _pickMiddle = wagonLoad.transform.position;
             _carryFrom = _stop;
             _carrySpan = MathF.Max(setDownBy - _stop, 0.2f);
             TakeLoad(wagonLoad);
@@ -208,7 +209,8 @@ public class CraneHandoff : Behaviour
         var yard = carrier?.parent ?? transform.parent;
         var across = yard != null ? Vector3.Normalize(yard.TransformDirection(Vector3.UnitX)) : Vector3.UnitX;
         var centre = yard != null ? yard.position : Vector3.Zero;
-        var dropAt = _pick + across * (dropAcross - Vector3.Dot(_pick - centre, across));
+        // the load's own middle comes to stand at dropAcross, wherever on it the hook holds
+        var dropAt = _pick + across * (dropAcross - Vector3.Dot(_pickMiddle - centre, across));
         float down = Rails + dropHeight - _pickFoot;
         float lift = Smooth(Math.Clamp(u * 3f, 0f, 1f)) * liftHeight;
         float swing = Smooth(Math.Clamp(u * 3f - 1f, 0f, 1f));

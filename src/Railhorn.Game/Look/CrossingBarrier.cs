@@ -26,7 +26,8 @@ public class CrossingBarrier : Behaviour
     /// <summary>How far down the booms are, 0 raised to 1 across the road.</summary>
     public float Down => _down;
 
-    public override void Awake()
+    // after the scene's wiring, before the first frame
+    public override void Start()
     {
         _raised = new Quaternion[booms.Length];
         for (int i = 0; i < booms.Length; i++) _raised[i] = booms[i].localRotation;
