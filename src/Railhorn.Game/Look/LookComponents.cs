@@ -6,6 +6,6 @@ internal static class LookComponents
 {
     public static void Register(ComponentRegistry r)
     {
-        r.Add<TunnelShade>().Add<LevelLighting>().Add<CraneHandoff>().Add<CabDesk>().Add<EndShot>();
+        r.Add<TunnelShade>().Add<LevelLighting>().Add<CraneHandoff>().Add<CabDesk>().Add<EndShot>().Add<CrossingBarrier>();
     }
 }
