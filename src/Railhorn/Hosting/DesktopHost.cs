@@ -80,6 +80,7 @@ public sealed class DesktopHost
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
+        if (ButtonEventHook.Install() is { } noHook) log.Info($"window: short clicks from the frame's state only ({noHook})");
         // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
         RaylibAudioDevice? audio = null;
         var profiler = FrameProfiler.FromEnvironment();
@@ -138,7 +139,7 @@ public sealed class DesktopHost
                 if (unseen) hold.RunSlice(_runtime, dt);
                 else if (!waits) _runtime.Frame(dt, renderer);
                 // a press made while the last picture is held must not land on the new scene's first frame
-                else _runtime.Input.ForgetFrameEvents();
+                else { _runtime.Input.ForgetFrameEvents(); ButtonEventHook.Take([]); }
                 if (waits || unseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
