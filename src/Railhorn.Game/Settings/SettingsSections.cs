@@ -25,6 +25,8 @@ public static class SettingsSections
             Switch(SettingDefs.Msaa),
             Slider(SettingDefs.RenderScale),
             Slider(SettingDefs.UiScale),
+            Switch(SettingDefs.PauseInBackground),
+            Switch(SettingDefs.MuteInBackground),
         ],
         [
             new() { Kind = SettingsRowKind.Choice, Label = "Pedals", Choice = SettingDefs.Pedals,

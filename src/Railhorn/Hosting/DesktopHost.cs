@@ -80,6 +80,7 @@ public sealed class DesktopHost
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
+        var background = new BackgroundWindow();
         if (ButtonEventHook.Install() is { } noHook) log.Info($"window: short clicks from the frame's state only ({noHook})");
         // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
         RaylibAudioDevice? audio = null;
@@ -125,6 +126,7 @@ public sealed class DesktopHost
                     bool wasFocused = input.Focused;
                     input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
                     if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
+                    background.Frame(_runtime, input.Focused, Raylib.IsWindowMinimized(), audio);
                     display.Frame(settings.Uncapped, renderer, input);
                     if (settings.Drive) Drive(frame);
                     walk?.BeforeFrame(_runtime, dt);
