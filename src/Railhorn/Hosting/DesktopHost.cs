@@ -81,6 +81,7 @@ public sealed class DesktopHost
 
         var input = new DesktopInput();
         var background = new BackgroundWindow();
+        using var toast = new ScreenshotToast(_contentRoot);
         if (ButtonEventHook.Install() is { } noHook) log.Info($"window: short clicks from the frame's state only ({noHook})");
         // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
         RaylibAudioDevice? audio = null;
@@ -149,7 +150,8 @@ public sealed class DesktopHost
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
-                if (input.Screenshot) Capture(NextScreenshotPath());
+                if (input.Screenshot && Capture(NextScreenshotPath()) is { } saved) toast.Show(saved);
+                toast.Draw(dt, _runtime.ScreenWidth, _runtime.ScreenHeight);
                 hold.FrameDrawn(_runtime);
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
@@ -313,7 +315,8 @@ public sealed class DesktopHost
         Rlgl.LoadIdentity();
     }
 
-    private void Capture(string path)
+    /// <summary>Saves the screen as a PNG; the full path written, or null when it could not be.</summary>
+    private string? Capture(string path)
     {
         var log = _runtime.Log;
         try
@@ -327,10 +330,12 @@ public sealed class DesktopHost
             Raylib.UnloadImage(image);
             if (ok) log.Info($"screenshot: {full}");
             else log.Warning($"screenshot: cannot write {full}");
+            return ok ? full : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"screenshot: cannot write {path}: {e.Message}");
+            return null;
         }
     }
 
