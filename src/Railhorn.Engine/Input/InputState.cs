@@ -29,6 +29,7 @@ public sealed class InputState
     // the sets themselves, so the engine's loops use their struct enumerators and do not box one per frame
     internal HashSet<Key> DownSet => _down;
     internal HashSet<Key> UpSet => _up;
+    internal HashSet<Key> HeldSet => _held;
     public IReadOnlyList<PointerEvent> PointerEvents => _pointer;
 
     // ---- fed by the host

@@ -33,6 +33,28 @@ public sealed partial class UiSystem
                 Release(target, over: true);
             }
         }
+        PickUpHeldKeys(input);
+    }
+
+    /// <summary>
+    /// A key already down when a hold-to-act button (a pedal) becomes reachable presses it, as if pressed now:
+    /// the key's down went to nothing while a panel covered the button, and no second down will come.
+    /// </summary>
+    private void PickUpHeldKeys(InputState input)
+    {
+        var held = input.HeldSet;
+        if (held.Count == 0) return;
+        _keyScratch.Clear();
+        foreach (var k in held)
+            if (!_keyPresses.ContainsKey(k) && !_consumed.Contains(k) && !input.DownSet.Contains(k)) _keyScratch.Add(k);
+        if (_keyScratch.Count == 0) return;
+        foreach (var k in _keyScratch)
+        {
+            var b = FindShortcut(k, holdOnly: true);
+            if (b == null) continue;
+            _keyPresses[k] = b.gameObject;
+            PressDown(b.gameObject);
+        }
     }
 
     internal Button? ShortcutFor(Key k) => FindShortcut(k);
@@ -58,7 +80,7 @@ public sealed partial class UiSystem
         }
     }
 
-    private Button? FindShortcut(Key k)
+    private Button? FindShortcut(Key k, bool holdOnly = false)
     {
         // the topmost canvas wins when two shown buttons share a key
         Button? found = null;
@@ -68,6 +90,7 @@ public sealed partial class UiSystem
             if (!o.activeInHierarchy) continue;
             var b = o.GetComponent<Button>();
             if (b == null || !b.interactable || b.keys.Length == 0 || Array.IndexOf(b.keys, k) < 0) continue;
+            if (holdOnly && !ActsWhileHeld(o)) continue;
             if (!ReachableByPointer(o)) continue;
             int order = CanvasOrder(o);
             if (found == null || order >= bestOrder) { found = b; bestOrder = order; }
@@ -83,6 +106,15 @@ public sealed partial class UiSystem
     {
         var rect = RectOf(button);
         return rect != null && HandlerOf(HitTest(rect.Value.Center)) == button;
+    }
+
+    /// <summary>Something on the button hears the press itself, not only the click (the pedals).</summary>
+    private static bool ActsWhileHeld(GameObject o)
+    {
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerDownHandler && !comps[i].IsDestroyed) return true;
+        return false;
     }
 
     private static int CanvasOrder(GameObject o)

@@ -41,6 +41,9 @@ public sealed class GameSettings
 
     public int Get(IntSetting s) => _ints[s.Key];
 
+    /// <summary>The size of the monitor the window is on, (0, 0) when unknown; the window sizes offered fit it.</summary>
+    public (int Width, int Height) MonitorSize { get; set; }
+
     public void Set(IntSetting s, int value)
     {
         value = Math.Clamp(value, s.Min, s.Max);

@@ -47,4 +47,10 @@ public static class OwnPrefKeys
     // replays and ghosts
     /// <summary>1: the ghost of a level's best run drives alongside; 0: no ghost. Default 1.</summary>
     public const string ReplayGhost = "rh.replay.ghost";
+
+    // the window in the background
+    /// <summary>1: a level being driven pauses when the window loses focus or is minimised; 0: it runs on. Default 1.</summary>
+    public const string WindowPauseInBackground = "rh.window.pauseInBackground";
+    /// <summary>1: the sound device is silent while the window is in the background; 0: it plays on. Default 0.</summary>
+    public const string WindowMuteInBackground = "rh.window.muteInBackground";
 }

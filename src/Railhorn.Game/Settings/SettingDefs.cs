@@ -27,6 +27,9 @@ public static class SettingDefs
 
     public static readonly IntSetting Ghost = new(OwnPrefKeys.ReplayGhost, 1, 0, 1, "Ghost of the best run");
 
+    public static readonly IntSetting PauseInBackground = new(OwnPrefKeys.WindowPauseInBackground, 1, 0, 1, "Pause in the background");
+    public static readonly IntSetting MuteInBackground = new(OwnPrefKeys.WindowMuteInBackground, 0, 0, 1, "Mute in the background");
+
     public const string Windowed = "windowed", Borderless = "borderless";
     public static readonly ChoiceSetting DisplayMode = new(OwnPrefKeys.DisplayMode, Windowed, [Windowed, Borderless], "Window");
 
@@ -40,6 +43,7 @@ public static class SettingDefs
     [
         MasterVolume, MusicVolume, EffectsVolume, WindowWidth, WindowHeight, WindowX, WindowY, Vsync, Msaa,
         RenderScale, UiScale, TouchLayout, TriggerThreshold, ReducedFlashes, HighContrast, Captions, Ghost,
+        PauseInBackground, MuteInBackground,
     ];
 
     public static readonly ChoiceSetting[] Choices = [DisplayMode, FrameCap, Pedals];

@@ -25,6 +25,8 @@ public static class SettingsSections
             Switch(SettingDefs.Msaa),
             Slider(SettingDefs.RenderScale),
             Slider(SettingDefs.UiScale),
+            Switch(SettingDefs.PauseInBackground),
+            Switch(SettingDefs.MuteInBackground),
         ],
         [
             new() { Kind = SettingsRowKind.Choice, Label = "Pedals", Choice = SettingDefs.Pedals,
@@ -51,7 +53,13 @@ public static class SettingsSections
     {
         int w = s.Get(SettingDefs.WindowWidth), at = -1;
         for (int i = 0; i < WindowSizes.Length; i++) if (WindowSizes[i].Width == w) at = i;
-        var next = WindowSizes[(at + 1) % WindowSizes.Length];
+        var next = WindowSizes[0];
+        for (int step = 1; step <= WindowSizes.Length; step++)
+        {
+            var size = WindowSizes[(at + step) % WindowSizes.Length];
+            var (mw, mh) = s.MonitorSize;
+            if (mw <= 0 || mh <= 0 || (size.Width <= mw && size.Height <= mh)) { next = size; break; }
+        }
         s.Set(SettingDefs.WindowWidth, next.Width);
         s.Set(SettingDefs.WindowHeight, next.Height);
     }

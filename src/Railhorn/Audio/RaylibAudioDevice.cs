@@ -116,6 +116,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         finally { Raylib.UnloadWave(wave); }
     }
 
+    /// <summary>
+    /// Silences the device itself (the window in the background); the game's own master volume, which its
+    /// pause and end panels set, is left as it is.
+    /// </summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (value == _muted || !_ready) return;
+            _muted = value;
+            Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+    private bool _muted;
+
     public void Dispose()
     {
         if (!_ready) return;

@@ -81,6 +81,9 @@ public sealed class DesktopHost
         _platform.WindowReady = true;
 
         var input = new DesktopInput();
+        var background = new BackgroundWindow();
+        using var toast = new ScreenshotToast(_contentRoot);
+        if (ButtonEventHook.Install() is { } noHook) log.Info($"window: short clicks from the frame's state only ({noHook})");
         // the sound device opens once the first frame is up: nothing is heard before the first frame's sync
         RaylibAudioDevice? audio = null;
         var profiler = FrameProfiler.FromEnvironment();
@@ -125,6 +128,7 @@ public sealed class DesktopHost
                     bool wasFocused = input.Focused;
                     input.Poll(_runtime.Input, _runtime.ScreenWidth, _runtime.ScreenHeight);
                     if (wasFocused != input.Focused) log.Info(input.Focused ? "window: focus back" : "window: focus lost; keys released");
+                    background.Frame(_runtime, input.Focused, Raylib.IsWindowMinimized(), audio);
                     display.Frame(settings.Uncapped, renderer, input);
                     if (settings.Drive) Drive(frame);
                     walk?.BeforeFrame(_runtime, dt);
@@ -139,7 +143,7 @@ public sealed class DesktopHost
                 if (unseen) hold.RunSlice(_runtime, dt);
                 else if (!waits) _runtime.Frame(dt, renderer);
                 // a press made while the last picture is held must not land on the new scene's first frame
-                else _runtime.Input.ForgetFrameEvents();
+                else { _runtime.Input.ForgetFrameEvents(); ButtonEventHook.Take([]); }
                 if (waits || unseen) hold.DrawKept(_runtime.ScreenWidth, _runtime.ScreenHeight);
                 profiler.End(FrameProfiler.Pass.Engine, t);
                 if (frame == 0) StartupTimeline.Mark("first frame run and drawn");
@@ -147,7 +151,8 @@ public sealed class DesktopHost
                 bool last = (frames.HasValue && frame >= frames.Value) || _platform.QuitCode.HasValue;
                 if (last && screenshotPath != null) Capture(screenshotPath);
                 if (settings.Shots.Contains(frame)) Capture(NumberedShot(screenshotPath, frame));
-                if (input.Screenshot) Capture(NextScreenshotPath());
+                if (input.Screenshot && Capture(NextScreenshotPath()) is { } saved) toast.Show(saved);
+                toast.Draw(dt, _runtime.ScreenWidth, _runtime.ScreenHeight);
                 hold.FrameDrawn(_runtime);
                 t = profiler.Begin(FrameProfiler.Pass.Present);
                 Raylib.EndDrawing();
@@ -312,7 +317,8 @@ public sealed class DesktopHost
         Rlgl.LoadIdentity();
     }
 
-    private void Capture(string path)
+    /// <summary>Saves the screen as a PNG; the full path written, or null when it could not be.</summary>
+    private string? Capture(string path)
     {
         var log = _runtime.Log;
         try
@@ -326,10 +332,12 @@ public sealed class DesktopHost
             Raylib.UnloadImage(image);
             if (ok) log.Info($"screenshot: {full}");
             else log.Warning($"screenshot: cannot write {full}");
+            return ok ? full : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"screenshot: cannot write {path}: {e.Message}");
+            return null;
         }
     }
 

@@ -44,7 +44,20 @@ internal sealed class DisplayOptions
     public void Open(bool? fullscreen)
     {
         int x = _settings.Get(SettingDefs.WindowX), y = _settings.Get(SettingDefs.WindowY);
-        if (x != SettingDefs.Unplaced && y != SettingDefs.Unplaced) Raylib.SetWindowPosition(x, y);
+        bool placed = x != SettingDefs.Unplaced && y != SettingDefs.Unplaced;
+        var (w, h) = WindowSize;
+        // a place or size remembered from a monitor that is gone comes back onto the primary one
+        var fit = MonitorFit.Place(x, y, w, h, placed, Monitors());
+        if (fit != (x, y, w, h))
+        {
+            _log.Info($"window: {w}x{h} at {x},{y} fits no monitor; {fit.Width}x{fit.Height} at {fit.X},{fit.Y}");
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            _settings.Set(SettingDefs.WindowWidth, fit.Width);
+            _settings.Set(SettingDefs.WindowHeight, fit.Height);
+            (x, y, placed) = (fit.X, fit.Y, true);
+        }
+        if (placed) Raylib.SetWindowPosition(x, y);
+        UpdateMonitorSize();
         if (fullscreen is { } f) _settings.Set(SettingDefs.DisplayMode, f ? SettingDefs.Borderless : SettingDefs.Windowed);
         var p = Raylib.GetWindowPosition();
         (_lastW, _lastH, _lastX, _lastY) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
@@ -60,7 +73,9 @@ internal sealed class DisplayOptions
             _version = _settings.Version;
             Apply(uncapped, renderer, input);
         }
-        if (++_frame % 60 == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Remember();
+        if (++_frame % 60 != 0) return;
+        UpdateMonitorSize();
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Remember();
     }
 
     private void Apply(bool uncapped, FrameRenderer renderer, DesktopInput input)
@@ -86,6 +101,24 @@ internal sealed class DisplayOptions
         input.FullscreenKeys = _settings.KeysOf(ControlAction.Fullscreen);
         input.ScreenshotKeys = _settings.KeysOf(ControlAction.Screenshot);
         input.TriggerThreshold = _settings.Get(SettingDefs.TriggerThreshold) / 100f;
+    }
+
+    private static MonitorArea[] Monitors()
+    {
+        var monitors = new MonitorArea[Math.Max(0, Raylib.GetMonitorCount())];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors[i] = new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    /// <summary>The size of the monitor the window is on, so the sizes offered are those that fit it.</summary>
+    private void UpdateMonitorSize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        _settings.MonitorSize = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
     }
 
     /// <summary>A window the player moved or resized is remembered for the next start.</summary>

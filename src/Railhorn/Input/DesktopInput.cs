@@ -7,7 +7,9 @@ namespace Railhorn.Desktop.Input;
 /// <summary>
 /// Reads Raylib's keyboard, mouse and gamepads once a frame and feeds the changes to the engine's input.
 /// Several sources of one key (Enter and keypad Enter, a trigger's button and its axis) count as one.
-/// The operating system's touch arrives as the mouse on the desktop, so the pointer covers it.
+/// The operating system's touch arrives as the mouse on the desktop, so the pointer covers it. The left
+/// button's queued events (<see cref="IInputSource.TakeButtonEvents"/>) come before the frame's state, so a
+/// tap within one frame still clicks.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -22,6 +24,10 @@ public sealed class DesktopInput
     private bool _focused = true;
     private bool _suppressEnter;
     private bool _pointerDown;
+    private readonly bool[] _buttonEvents = new bool[16];
+    private readonly IInputSource _source;
+
+    public DesktopInput(IInputSource? source = null) => _source = source ?? new RaylibInputSource();
 
     /// <summary>Fullscreen was asked for this frame (F11, Alt+Enter).</summary>
     public bool ToggleFullscreen { get; private set; }
@@ -43,7 +49,7 @@ public sealed class DesktopInput
         ToggleFullscreen = false;
         Screenshot = false;
 
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = _source.IsWindowFocused();
         if (!focused && _focused)
         {
             // a key let go while another window has the keyboard may never arrive: let go of everything now
@@ -58,23 +64,23 @@ public sealed class DesktopInput
         Array.Clear(_want);
         Array.Clear(_tap);
         foreach (var (rk, key) in KeyMap.Keyboard)
-            if (Raylib.IsKeyDown(rk)) _want[(int)key] = true;
+            if (_source.IsKeyDown(rk)) _want[(int)key] = true;
 
         // keys that went down this frame, in order; a tap shorter than a frame is only seen here
         int pressedCount = 0;
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        for (var k = _source.NextKeyPressed(); k != KeyboardKey.Null; k = _source.NextKeyPressed())
             if (pressedCount < _pressed.Length) _pressed[pressedCount++] = k;
 
         for (int pad = 0; pad < 4; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            if (!_source.IsGamepadAvailable(pad)) continue;
             foreach (var (button, key) in KeyMap.Gamepad)
-                if (Raylib.IsGamepadButtonDown(pad, button)) _want[(int)key] = true;
+                if (_source.IsGamepadButtonDown(pad, button)) _want[(int)key] = true;
             // the axis runs from -1 at rest to 1 fully pressed: pressure past the threshold holds the pedal
             float trigger = TriggerThreshold * 2f - 1f;
-            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > trigger) _want[(int)Key.PadLeftTrigger] = true;
-            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > trigger) _want[(int)Key.PadRightTrigger] = true;
-            float sx = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (_source.GamepadAxis(pad, GamepadAxis.LeftTrigger) > trigger) _want[(int)Key.PadLeftTrigger] = true;
+            if (_source.GamepadAxis(pad, GamepadAxis.RightTrigger) > trigger) _want[(int)Key.PadRightTrigger] = true;
+            float sx = _source.GamepadAxis(pad, GamepadAxis.LeftX), sy = _source.GamepadAxis(pad, GamepadAxis.LeftY);
             if (sy < -KeyMap.StickThreshold) _want[(int)Key.PadUp] = true;
             if (sy > KeyMap.StickThreshold) _want[(int)Key.PadDown] = true;
             if (sx < -KeyMap.StickThreshold) _want[(int)Key.PadLeft] = true;
@@ -120,10 +126,25 @@ public sealed class DesktopInput
 
         var p = PointerPosition(renderWidth, renderHeight);
         input.MovePointer(p);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // a touchpad tap can press and release within one frame; whatever part of it shows, deliver a whole click
+        // the queued events first: a tap pressed and released within one frame is only seen there
+        int events = _source.TakeButtonEvents(_buttonEvents);
+        for (int i = 0; i < events; i++)
+        {
+            if (_buttonEvents[i] == _pointerDown) continue;
+            if (_buttonEvents[i]) input.PointerDown(p);
+            else input.PointerUp(p);
+            _pointerDown = _buttonEvents[i];
+        }
+        bool pressed = _source.MousePressed();
+        bool released = _source.MouseReleased();
+        bool down = _source.MouseDown();
+        if (events > 0)
+        {
+            // the events and the frame's state agree unless some were missed; the state then has the last word
+            if (down != _pointerDown) { if (down) input.PointerDown(p); else input.PointerUp(p); _pointerDown = down; }
+            return;
+        }
+        // no queued events to be had: whatever part of a short press shows, deliver a whole click
         if ((pressed || (down && !released)) && !_pointerDown) { input.PointerDown(p); _pointerDown = true; }
         if (released || (!down && _pointerDown))
         {
@@ -143,10 +164,10 @@ public sealed class DesktopInput
     }
 
     /// <summary>The mouse in render pixels: on a high-density screen the window's units and the pixels differ.</summary>
-    private static Vector2 PointerPosition(int renderWidth, int renderHeight)
+    private Vector2 PointerPosition(int renderWidth, int renderHeight)
     {
-        var m = Raylib.GetMousePosition();
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var m = _source.MousePosition();
+        int sw = _source.ScreenWidth, sh = _source.ScreenHeight;
         var scale = new Vector2(sw > 0 ? renderWidth / (float)sw : 1f, sh > 0 ? renderHeight / (float)sh : 1f);
         return m * scale;
     }
