@@ -25,6 +25,7 @@ public static class GameComponents
         Replay.ReplayComponents.Register(r);
         Look.LookComponents.Register(r);
         RequiredReferences.Register(r);
+        FieldBounds.Register(r);
         return r;
     }
 }

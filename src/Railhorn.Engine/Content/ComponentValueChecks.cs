@@ -16,11 +16,13 @@ internal static class ComponentValueChecks
             foreach (var plan in root.SelfAndDescendants())
                 foreach (var comp in plan.Components)
                 {
-                    if (typeof(ICheckedValues).IsAssignableFrom(comp.Type)) Check(plan, comp, problems);
+                    if (typeof(ICheckedValues).IsAssignableFrom(comp.Type) || requirements.HasRanges(comp.Type)) Check(plan, comp, problems, requirements);
                     if (!wholeScene || !requirements.Any) continue;
-                    foreach (var field in requirements.FieldsOf(comp.Type))
+                    var entries = requirements.EntriesOf(comp.Type);
+                    foreach (var field in requirements.FieldsOf(comp.Type).Concat(entries))
                     {
                         var a = comp.Fields.Find(f => f.Field == field);
+                        if (a == null && entries.Contains(field)) continue;
                         string? why = a == null || a.Value.Kind == SceneNodeKind.Null ? "needs a value: the component cannot run without it"
                             : a.Value.Kind == SceneNodeKind.Array && a.Value.Items.Any(i => i.Kind == SceneNodeKind.Null) ? "holds an empty entry: the component cannot run with it"
                             : null;
@@ -44,7 +46,7 @@ internal static class ComponentValueChecks
                 }
     }
 
-    private static void Check(ObjectPlan plan, ComponentPlan comp, List<SceneProblem> problems)
+    private static void Check(ObjectPlan plan, ComponentPlan comp, List<SceneProblem> problems, ComponentRequirements requirements)
     {
         var check = new ValueCheck(comp.Fields.Where(f => f.Value.Kind != SceneNodeKind.Null).Select(f => f.Field), plan.Components.Select(c => c.Type).ToList());
         try
@@ -56,7 +58,10 @@ internal static class ComponentValueChecks
                 if (f.Apply == null || f.Info == null || IsBound(f.Info.FieldType)) continue;
                 f.Apply(instance, null!);
             }
-            ((ICheckedValues)instance).CheckValues(check);
+            foreach (var f in comp.Fields)
+                if (f.Apply != null && f.Info != null && requirements.RangeOf(comp.Type, f.Field) is { } range)
+                    InRange(check, f.Field, f.Info.GetValue(instance), range.min, range.max);
+            if (instance is ICheckedValues own) own.CheckValues(check);
         }
         catch (Exception e)
         {
@@ -70,6 +75,31 @@ internal static class ComponentValueChecks
             problems.Add(at != null
                 ? new SceneProblem(at.File, at.Value.Line, at.Value.Column, plan.Path, name, message)
                 : new SceneProblem(comp.File, comp.Line, comp.Column, plan.Path, name, message));
+        }
+    }
+
+    private static void InRange(ValueCheck check, string field, object? value, double min, double max)
+    {
+        switch (value)
+        {
+            case int i: if (i < min || i > max) check.Fail(field, $"expects a whole number from {min} to {max}, found {i}"); break;
+            case long l: if (l < min || l > max) check.Fail(field, $"expects a whole number from {min} to {max}, found {l}"); break;
+            case float f: check.Within(field, f, (float)min, (float)max); break;
+            case double d: check.Within(field, d, min, max); break;
+            case System.Collections.IEnumerable items:
+                int at = 0;
+                foreach (var item in items)
+                {
+                    var before = check.Failures.Count;
+                    InRange(check, field, item, min, max);
+                    if (check.Failures.Count > before)
+                    {
+                        check.Failures[^1] = (field, $"entry {at} {check.Failures[^1].message}");
+                        return;
+                    }
+                    at++;
+                }
+                break;
         }
     }
 

@@ -30,6 +30,12 @@ public sealed class ValueCheck
         if (!(value >= min && value <= max)) Fail(field, $"expects a number from {N(min)} to {N(max)}, found {N(value)}");
     }
 
+    /// <summary>A double from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public void Within(string field, double value, double min, double max)
+    {
+        if (!(value >= min && value <= max)) Fail(field, $"expects a number from {N((float)min)} to {N((float)max)}, found {N((float)value)}");
+    }
+
     /// <summary>A number above 0 and at most <paramref name="max"/>.</summary>
     public void Positive(string field, float value, float max)
     {

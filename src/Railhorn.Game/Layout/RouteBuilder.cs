@@ -184,6 +184,8 @@ public class RouteBuilder : Behaviour, ICheckedValues
         problem = null;
         float total = 0f;
         var tokens = (text ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        // no segment, no waypoint: a follower on the route would have nothing to take
+        if (tokens.Length == 0) { problem = "has no segments: write S<length>, L<degrees>:<length> or R<degrees>:<length>"; return 0f; }
         if (tokens.Length > MaxSegments) { problem = $"has {tokens.Length} segments; a route takes at most {MaxSegments}"; return 0f; }
         foreach (var raw in tokens)
         {

@@ -55,6 +55,7 @@ public class LayoutValueTests
     [InlineData("ROUTE", "\"path\": \"S100 R180:-999999999\"", "", "field 'RouteBuilder.path': segment 'R180:-999999999' has a length below 0")]
     [InlineData("ROUTE", "\"path\": \"S100 R180:999999999\"", "", "field 'RouteBuilder.path': makes a route longer than 20000 units")]
     [InlineData("ROUTE", "\"path\": \"S100 Q30\"", "", "field 'RouteBuilder.path': segment 'Q30' starts with 'Q'")]
+    [InlineData("ROUTE", "\"path\": \"\"", "", "field 'RouteBuilder.path': has no segments")]
     [InlineData("ROUTE", "\"path\": \"S1e3x\"", "", "field 'RouteBuilder.path': segment 'S1e3x' has no length")]
     [InlineData("ROUTE", "\"path\": \"S100^abc\"", "", "segment 'S100^abc' climbs by no number up to 500")]
     [InlineData("ROUTE", "\"path\": \"L99999:10\"", "", "segment 'L99999:10' turns more than 1080°")]

@@ -39,13 +39,17 @@ public sealed partial class TwoStageFuzzTests(ITestOutputHelper output) : IDispo
     [InlineData("practice", 1)]
     public void Mutants_are_refused_by_the_check_or_run_without_a_fault(string scene, int level)
     {
-        int count = int.TryParse(System.Environment.GetEnvironmentVariable("RAILHORN_FUZZ"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : SuiteMutants;
+        int count = Number("RAILHORN_FUZZ") is > 0 and var n ? n : SuiteMutants;
+        // a long run split over processes: RAILHORN_FUZZ_SCENE picks one scene, RAILHORN_FUZZ_FROM the first case
+        var only = System.Environment.GetEnvironmentVariable("RAILHORN_FUZZ_SCENE");
+        if (!string.IsNullOrEmpty(only) && only != scene) return;
+        int from = Number("RAILHORN_FUZZ_FROM") ?? 0;
         var file = ContentPaths.SceneFile(_root, scene);
         var original = File.ReadAllBytes(file);
         var registry = GameComponents.CreateRegistry();
-        int refused = 0, played = 0;
+        int refused = 0, played = 0, blowUps = 0;
         var faults = new List<string>();
-        for (int i = 0; i < count; i++)
+        for (int i = from; i < from + count; i++)
         {
             var rng = new Random(104_729 * i + scene.Length);
             var (bytes, what) = Mutate(original, rng);
@@ -64,18 +68,27 @@ public sealed partial class TwoStageFuzzTests(ITestOutputHelper output) : IDispo
             }
             catch (Exception e)
             {
-                Assert.Fail($"{context}: the check threw {e}");
+                faults.Add($"{context}: the check threw {e.GetType().Name}: {e.Message}");
+                continue;
             }
             played++;
             var fault = Play(scene, level);
-            if (fault != null) faults.Add($"{context}: {fault}");
+            if (fault == null) continue;
+            if (fault.StartsWith(HeapFault, StringComparison.Ordinal)) blowUps++;
+            faults.Add($"{context}: {fault}");
         }
         File.WriteAllBytes(file, original);
-        output.WriteLine($"{scene}: {refused} refused, {played} played");
+        output.WriteLine($"{scene} cases {from}..{from + count - 1}: {refused} refused, {played} played, {blowUps} blow-ups, {faults.Count - blowUps} foreign exceptions");
+        foreach (var f in faults) output.WriteLine(f);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         // both stages must be reached to mean anything
         Assert.True(played >= count / 10 && refused >= count / 10, $"{refused} refused, {played} played");
     }
+
+    private const string HeapFault = "the live heap passed";
+
+    private static int? Number(string name) =>
+        int.TryParse(System.Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     /// <summary>Plays a scene that passed the check; the first fault it logs, or null.</summary>
     private string? Play(string scene, int level)
@@ -90,7 +103,7 @@ public sealed partial class TwoStageFuzzTests(ITestOutputHelper output) : IDispo
         {
             host.Frames(1);
             if (f % 30 == 0 && GC.GetTotalMemory(false) > MemoryCap && GC.GetTotalMemory(true) > MemoryCap)
-                return $"the live heap passed {MemoryCap >> 20} MB";
+                return $"{HeapFault} {MemoryCap >> 20} MB";
         }
         return host.Log.Entries.Where(e => e.Level == LogLevel.Error && Fault().IsMatch(e.Text)).Select(e => e.Text).FirstOrDefault();
     }
