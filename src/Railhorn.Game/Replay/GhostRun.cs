@@ -39,7 +39,8 @@ public class GhostRun : Behaviour
 
     /// <summary>
     /// Gives every level that loads from now on the ghost of its best run, when <c>rh.replay.ghost</c> is on and
-    /// <paramref name="bestOf"/> has one for the level's scene.
+    /// <paramref name="bestOf"/> has one for the level's scene. Only a completed run races: the best of a level
+    /// never finished is a crash or a timeout, and a line counting up behind it says nothing.
     /// </summary>
     public static void AttachTo(Runtime runtime, Func<string, ReplayRun?> bestOf)
     {
@@ -48,11 +49,15 @@ public class GhostRun : Behaviour
             if (!LevelWatch.IsLevel(scene.name)) return;
             if (!GameSettings.For(runtime).IsOn(SettingDefs.Ghost)) return;
             var best = bestOf(scene.name);
-            if (best == null || best.Scene != scene.name || best.Poses.Length < 2) return;
+            if (!Races(best, scene.name)) return;
             var ghost = runtime.CreateObject("Ghost").AddComponent<GhostRun>();
             ghost.run = best;
         };
     }
+
+    /// <summary>Whether a kept best run is one a ghost may drive on the scene: completed, of that scene, with a path.</summary>
+    public static bool Races(ReplayRun? best, string scene) =>
+        best != null && best.End.Completed && best.Scene == scene && best.Poses.Length >= 2;
 
     public override void Start()
     {
