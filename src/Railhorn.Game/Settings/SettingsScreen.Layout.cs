@@ -39,7 +39,7 @@ public sealed partial class SettingsScreen
         }
         y += 84 * s;
         _rowRects.Clear();
-        float rowH = 46 * s, gap = 4 * s;
+        float rowH = 44 * s, gap = 4 * s;
         for (int i = 0; i < Rows.Count; i++)
         {
             var r = new UiRect(x, y, inner, rowH);
@@ -47,7 +47,8 @@ public sealed partial class SettingsScreen
             foreach (var (part, pr) in Parts(Rows[i], r, s)) _hits.Add((pr, i, part));
             y += rowH + gap;
         }
-        _message = new UiRect(x, _card.Y + ch - 150 * s, inner, 44 * s);
+        // under the last row (the controls' fourteen reach down to it), above Done
+        _message = new UiRect(x, MathF.Max(_card.Y + ch - 150 * s, y + 2 * s), inner, 44 * s);
         _done = new UiRect(_card.X + (cw - 320 * s) / 2, _card.Y + ch - 96 * s, 320 * s, 76 * s);
         _hits.Add((_done, DoneRow, 0));
     }
