@@ -69,7 +69,8 @@ public class BindingText : Behaviour
         return sb.ToString();
     }
 
-    private static string Shown(GameSettings settings, ControlAction action, bool pad)
+    /// <summary>How an action's first binding shows for a device: "H", "X" on the pad, the key where the pad has none.</summary>
+    public static string Shown(GameSettings settings, ControlAction action, bool pad)
     {
         var keys = pad && settings.PadOf(action).Length > 0 ? settings.PadOf(action) : settings.KeysOf(action);
         return keys.Length == 0 ? "\u2014" : KeyBindings.Label(keys[0]);
