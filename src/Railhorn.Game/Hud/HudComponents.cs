@@ -12,5 +12,6 @@ internal static class HudComponents
         r.Add<StopGradePopup>();
         r.Add<BriefingClock>();
         r.Add<PromptTimer>();
+        r.Add<BindingText>();
     }
 }

@@ -21,7 +21,7 @@ public class SelectedLevelLabel : Behaviour
         }
         var key = PrefKeys.UnlockKeyOf(n);
         bool locked = key != null && Prefs.GetInt(key) != 1;
-        int slot = n > 5 ? n - 5 : n;
-        label!.text = (n > 5 ? "Cargo level " : "Level ") + slot + (locked ? lockedSuffix : "");
+        // numbered as the tiles and the briefing number it, 1 to 10
+        label!.text = "Level " + n + (locked ? lockedSuffix : "");
     }
 }

@@ -42,7 +42,8 @@ public class GhostRun : Behaviour
 
     /// <summary>
     /// Gives every level that loads from now on the ghost of its best run, when <c>rh.replay.ghost</c> is on and
-    /// <paramref name="bestOf"/> has one for the level's scene.
+    /// <paramref name="bestOf"/> has one for the level's scene. Only a completed run races: the best of a level
+    /// never finished is a crash or a timeout, and a line counting up behind it says nothing.
     /// </summary>
     public static void AttachTo(Runtime runtime, Func<string, ReplayRun?> bestOf) =>
         AttachTo(runtime, scene => Task.FromResult(bestOf(scene)));
@@ -58,7 +59,7 @@ public class GhostRun : Behaviour
             if (!LevelWatch.IsLevel(scene.name)) return;
             if (!GameSettings.For(runtime).IsOn(SettingDefs.Ghost)) return;
             var reading = bestOf(scene.name);
-            if (reading.IsCompletedSuccessfully && !Fits(reading.Result, scene.name)) return;
+            if (reading.IsCompletedSuccessfully && !Races(reading.Result, scene.name)) return;
             var ghost = runtime.CreateObject("Ghost").AddComponent<GhostRun>();
             if (reading.IsCompletedSuccessfully) ghost.run = reading.Result;
             else
@@ -69,7 +70,9 @@ public class GhostRun : Behaviour
         };
     }
 
-    private static bool Fits(ReplayRun? best, string scene) => best != null && best.Scene == scene && best.Poses.Length >= 2;
+    /// <summary>Whether a kept best run is one a ghost may drive on the scene: completed, of that scene, with a path.</summary>
+    public static bool Races(ReplayRun? best, string scene) =>
+        best != null && best.End.Completed && best.Scene == scene && best.Poses.Length >= 2;
 
     public override void Start()
     {
@@ -94,7 +97,7 @@ public class GhostRun : Behaviour
         var reading = _reading!;
         _reading = null;
         var best = reading.IsCompletedSuccessfully ? reading.Result : null;
-        if (!Fits(best, _scene))
+        if (!Races(best, _scene))
         {
             DestroyAtEndOfFrame(gameObject);
             return;

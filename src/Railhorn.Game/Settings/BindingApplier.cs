@@ -29,6 +29,7 @@ internal sealed class BindingApplier
 
     public void Apply(Runtime runtime, GameSettings settings)
     {
+        DeviceInUse.For(runtime).Note(runtime.Input);
         var scene = runtime.Scenes.ActiveScene;
         if (scene != _scene || settings.Version != _version) Rebind(runtime, settings, scene);
         if (settings.TogglePedals) Latch(runtime, settings);

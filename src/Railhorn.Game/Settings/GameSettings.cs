@@ -18,6 +18,9 @@ public sealed class GameSettings
     private readonly Log _log;
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _choices = new();
+    // each action's primary and second binding, per device (0 keys, 1 pad); Key.None where there is none
+    private readonly Key[,][] _slots = new Key[KeyBindings.Actions.Length, 2][];
+    // the same, without the empty ones: what the buttons and chips take
     private readonly Key[][] _keys = new Key[KeyBindings.Actions.Length][];
     private readonly Key[][] _pads = new Key[KeyBindings.Actions.Length][];
 
@@ -29,8 +32,14 @@ public sealed class GameSettings
         foreach (var s in SettingDefs.Choices) _choices[s.Key] = OwnPrefs.ReadChoice(prefs, log, s.Key, s.Default, s.Allowed);
         foreach (var a in KeyBindings.Actions)
         {
-            _keys[(int)a] = ReadBinding(KeyBindings.KeyName(a), KeyBindings.DefaultKeys(a), pad: false);
-            _pads[(int)a] = ReadBinding(KeyBindings.PadName(a), KeyBindings.DefaultPad(a), pad: true);
+            _slots[(int)a, 0] = ReadBinding(a, pad: false);
+            _slots[(int)a, 1] = ReadBinding(a, pad: true);
+        }
+        foreach (var a in KeyBindings.Actions)
+        {
+            ReadSecond(a, pad: false);
+            ReadSecond(a, pad: true);
+            Compact(a);
         }
     }
 
@@ -84,23 +93,37 @@ public sealed class GameSettings
     public Key[] KeysOf(ControlAction a) => _keys[(int)a];
     public Key[] PadOf(ControlAction a) => _pads[(int)a];
 
+    /// <summary>The key (or gamepad button) in one slot of an action: 0 the primary, 1 the second; Key.None when empty.</summary>
+    public Key Binding(ControlAction a, bool pad, int slot) => _slots[(int)a, pad ? 1 : 0][slot];
+
     /// <summary>
-    /// Binds one key (or gamepad button) to an action in place of its current ones. Refused, with the reason,
-    /// when the key is reserved or already belongs to another action; null when it was bound.
+    /// Binds a key (or gamepad button) to the primary (slot 0) or second (slot 1) binding of an action; the other
+    /// slot stays. Refused, with the reason, when the key is reserved or already belongs to another action; null
+    /// when it was bound. A key already in the action's other slot trades places with this slot's.
     /// </summary>
-    public string? Rebind(ControlAction action, Key key)
+    public string? Rebind(ControlAction action, Key key, int slot = 0)
     {
         bool pad = KeyBindings.IsPad(key);
         if (key == Key.None) return "That key cannot be bound";
         if (!pad && Array.IndexOf(KeyBindings.Reserved, key) >= 0) return KeyBindings.Label(key) + " is reserved for the menus";
-        var table = pad ? _pads : _keys;
-        foreach (var other in KeyBindings.Actions)
-            if (other != action && Array.IndexOf(table[(int)other], key) >= 0)
-                return KeyBindings.Label(key) + " is already used by " + KeyBindings.Name(other);
-        table[(int)action] = [key];
-        _prefs.SetString(pad ? KeyBindings.PadName(action) : KeyBindings.KeyName(action), KeyBindings.Format([key]));
-        Version++;
+        if (ActionOf(key) is { } other && other != action)
+            return KeyBindings.Label(key) + " is already used by " + KeyBindings.Name(other);
+        var pair = _slots[(int)action, pad ? 1 : 0];
+        if (pair[1 - slot] == key) pair[1 - slot] = pair[slot];
+        pair[slot] = key;
+        // a second with no primary moves up
+        if (pair[0] == Key.None) (pair[0], pair[1]) = (pair[1], Key.None);
+        Store(action, pad);
         return null;
+    }
+
+    /// <summary>Clears the second binding of an action on one device; the primary stays.</summary>
+    public void ClearSecond(ControlAction action, bool pad)
+    {
+        var pair = _slots[(int)action, pad ? 1 : 0];
+        if (pair[1] == Key.None) return;
+        pair[1] = Key.None;
+        Store(action, pad);
     }
 
     /// <summary>Every action back to its default keys and buttons; the stored bindings are written as defaults.</summary>
@@ -108,10 +131,11 @@ public sealed class GameSettings
     {
         foreach (var a in KeyBindings.Actions)
         {
-            _keys[(int)a] = KeyBindings.DefaultKeys(a);
-            _pads[(int)a] = KeyBindings.DefaultPad(a);
-            _prefs.SetString(KeyBindings.KeyName(a), KeyBindings.Format(_keys[(int)a]));
-            _prefs.SetString(KeyBindings.PadName(a), KeyBindings.Format(_pads[(int)a]));
+            _slots[(int)a, 0] = Pair(KeyBindings.DefaultKeys(a));
+            _slots[(int)a, 1] = Pair(KeyBindings.DefaultPad(a));
+            Write(a, pad: false);
+            Write(a, pad: true);
+            Compact(a);
         }
         Set(SettingDefs.Pedals, SettingDefs.Hold);
         Set(SettingDefs.TriggerThreshold, SettingDefs.TriggerThreshold.Default);
@@ -127,11 +151,72 @@ public sealed class GameSettings
         return null;
     }
 
-    private Key[] ReadBinding(string key, Key[] fallback, bool pad)
+    private void Store(ControlAction a, bool pad)
     {
-        if (!_prefs.HasKey(key)) return fallback;
-        if (_prefs.Strings.TryGetValue(key, out var text) && KeyBindings.Parse(text, pad) is { } keys) return keys;
+        Write(a, pad);
+        Compact(a);
+        Version++;
+    }
+
+    /// <summary>The primary under the action's first key, which older builds read too; the second under its own.</summary>
+    private void Write(ControlAction a, bool pad)
+    {
+        var pair = _slots[(int)a, pad ? 1 : 0];
+        _prefs.SetString(pad ? KeyBindings.PadName(a) : KeyBindings.KeyName(a), pair[0] == Key.None ? "" : pair[0].ToString());
+        _prefs.SetString(pad ? KeyBindings.Pad2Name(a) : KeyBindings.Key2Name(a), pair[1] == Key.None ? "" : pair[1].ToString());
+    }
+
+    private void Compact(ControlAction a)
+    {
+        _keys[(int)a] = Present(_slots[(int)a, 0]);
+        _pads[(int)a] = Present(_slots[(int)a, 1]);
+    }
+
+    private static Key[] Present(Key[] pair) =>
+        pair[0] == Key.None ? [] : pair[1] == Key.None ? [pair[0]] : [pair[0], pair[1]];
+
+    private static Key[] Pair(Key[] keys) => [keys.Length > 0 ? keys[0] : Key.None, keys.Length > 1 ? keys[1] : Key.None];
+
+    /// <summary>
+    /// The action's first key: the primary, and (as an older build wrote it, "W,Up") the second too, which the
+    /// second's own key, read next, replaces when it is there. A stored single key stays the only one.
+    /// </summary>
+    private Key[] ReadBinding(ControlAction a, bool pad)
+    {
+        var key = pad ? KeyBindings.PadName(a) : KeyBindings.KeyName(a);
+        var fallback = pad ? KeyBindings.DefaultPad(a) : KeyBindings.DefaultKeys(a);
+        if (!_prefs.HasKey(key)) return Pair(fallback);
+        if (_prefs.Strings.TryGetValue(key, out var text) && KeyBindings.Parse(text, pad) is { Length: <= 2 } keys) return Pair(keys);
         _log.Warning("prefs: " + key + " has an unknown value; using " + KeyBindings.Format(fallback));
-        return fallback;
+        return Pair(fallback);
+    }
+
+    /// <summary>The second binding's own key: one key or none, not the primary's, not another action's.</summary>
+    private void ReadSecond(ControlAction a, bool pad)
+    {
+        var key = pad ? KeyBindings.Pad2Name(a) : KeyBindings.Key2Name(a);
+        if (!_prefs.HasKey(key)) return;
+        var pair = _slots[(int)a, pad ? 1 : 0];
+        if (_prefs.Strings.TryGetValue(key, out var text) && KeyBindings.Parse(text, pad) is { Length: <= 1 } keys)
+        {
+            var second = keys.Length == 0 ? Key.None : keys[0];
+            if (second == Key.None || (pair[0] != Key.None && second != pair[0] && !UsedElsewhere(a, second, pad)))
+            {
+                pair[1] = second;
+                return;
+            }
+        }
+        _log.Warning("prefs: " + key + " has an unknown value; using " + (pair[1] == Key.None ? "none" : pair[1].ToString()));
+    }
+
+    private bool UsedElsewhere(ControlAction action, Key key, bool pad)
+    {
+        foreach (var other in KeyBindings.Actions)
+        {
+            if (other == action) continue;
+            var pair = _slots[(int)other, pad ? 1 : 0];
+            if (pair[0] == key || pair[1] == key) return true;
+        }
+        return false;
     }
 }

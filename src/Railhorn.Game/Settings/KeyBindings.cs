@@ -45,6 +45,8 @@ public static class KeyBindings
 
     public static string KeyName(ControlAction a) => OwnPrefKeys.ControlsKeyPrefix + a.ToString().ToLowerInvariant();
     public static string PadName(ControlAction a) => OwnPrefKeys.ControlsPadPrefix + a.ToString().ToLowerInvariant();
+    public static string Key2Name(ControlAction a) => OwnPrefKeys.ControlsKey2Prefix + a.ToString().ToLowerInvariant();
+    public static string Pad2Name(ControlAction a) => OwnPrefKeys.ControlsPad2Prefix + a.ToString().ToLowerInvariant();
 
     public static bool IsPad(Key k) => k >= Key.PadA;
 

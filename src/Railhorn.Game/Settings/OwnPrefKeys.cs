@@ -37,6 +37,10 @@ public static class OwnPrefKeys
     public const string ControlsKeyPrefix = "rh.controls.key.";
     /// <summary>Followed by the action's name, e.g. "rh.controls.pad.horn": gamepad button names.</summary>
     public const string ControlsPadPrefix = "rh.controls.pad.";
+    /// <summary>Followed by the action's name, e.g. "rh.controls.key2.horn": the second key, or "" for none.</summary>
+    public const string ControlsKey2Prefix = "rh.controls.key2.";
+    /// <summary>Followed by the action's name, e.g. "rh.controls.pad2.horn": the second gamepad button, or "".</summary>
+    public const string ControlsPad2Prefix = "rh.controls.pad2.";
     public const string AccessReducedFlashes = "rh.access.reducedFlashes";
     public const string AccessHighContrast = "rh.access.highContrast";
     public const string AccessCaptions = "rh.access.captions";

@@ -38,6 +38,10 @@ public sealed partial class SettingsScreen
             Label(into, _message, (CapturingPad ? "Press a gamepad button for " : "Press a key for ") + KeyBindings.Name(Capturing.Value) + " (Escape cancels)", 28 * s, Ring, left: false);
         else if (Message != null)
             Label(into, _message, Message, 28 * s, MessageIsError ? Bad : Good, left: false);
+        else if (FocusRow >= 0 && Rows[FocusRow].Kind == SettingsRowKind.Binding)
+            Label(into, _message, FocusColumn % 2 == 0
+                ? "Enter or A sets this binding; the cell beside it takes a second one"
+                : "Enter or A sets the second binding; Backspace or Y clears it", 26 * s, Dim, left: false);
         Rect(into, _done, new Vector4(0.18f, 0.66f, 0.35f, 1f), 30 * s);
         Label(into, _done, "DONE", 36 * s, Text, left: false);
         if (FocusRow == DoneRow) Outline(into, _done, s);
@@ -91,11 +95,14 @@ public sealed partial class SettingsScreen
                         ? Settings.Get(SettingDefs.WindowWidth) + " \u00d7 " + Settings.Get(SettingDefs.WindowHeight)
                         : "Reset", 28 * s, Text, left: false);
                     break;
+                case SettingsRowKind.Binding when p >= ClearPart:
+                    Label(into, pr, "\u00d7", 30 * s, Dim, left: false);
+                    break;
                 case SettingsRowKind.Binding:
-                    bool waiting = Capturing == row.Action && CapturingPad == (p == 1);
-                    Rect(into, pr, waiting ? new Vector4(Ring.X, Ring.Y, Ring.Z, 0.35f) : new Vector4(1f, 1f, 1f, 0.12f), 12 * s);
-                    var keys = p == 0 ? Settings.KeysOf(row.Action) : Settings.PadOf(row.Action);
-                    Label(into, pr, waiting ? "\u2026" : KeyBindings.Label(keys), 26 * s, Text, left: false);
+                    bool waiting = Capturing == row.Action && CapturingPad == (p >= 2) && CapturingSlot == p % 2;
+                    Rect(into, pr, waiting ? new Vector4(Ring.X, Ring.Y, Ring.Z, 0.35f) : new Vector4(1f, 1f, 1f, p % 2 == 0 ? 0.12f : 0.07f), 12 * s);
+                    var key = Settings.Binding(row.Action, pad: p >= 2, slot: p % 2);
+                    Label(into, pr, waiting ? "\u2026" : key == Engine.Input.Key.None ? "\u2014" : KeyBindings.Label(key), 26 * s, key == Engine.Input.Key.None ? Dim : Text, left: false);
                     if (FocusRow == i && FocusColumn == p) Outline(into, pr, s);
                     break;
             }

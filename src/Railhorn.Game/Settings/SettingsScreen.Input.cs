@@ -21,7 +21,7 @@ public sealed partial class SettingsScreen
                 if (KeyBindings.IsPad(k) != CapturingPad) continue;
                 var action = Capturing.Value;
                 Capturing = null;
-                var refused = Settings.Rebind(action, k);
+                var refused = Settings.Rebind(action, k, CapturingSlot);
                 Message = refused ?? KeyBindings.Name(action) + ": " + KeyBindings.Label(k);
                 MessageIsError = refused != null;
                 runtime.Log.Info("settings: " + Message);
@@ -57,6 +57,7 @@ public sealed partial class SettingsScreen
             case Key.PadLeftShoulder: ShowSection(Section - 1); return;
             case Key.Tab or Key.PadRightShoulder: ShowSection(Section + 1); return;
             case Key.Enter or Key.Space or Key.PadA: Activate(); return;
+            case Key.Backspace or Key.PadY: ClearFocusedSecond(); return;
         }
     }
 
@@ -88,7 +89,7 @@ public sealed partial class SettingsScreen
             case SettingsRowKind.Slider: Settings.Set(row.Int!, Settings.Get(row.Int!) + step * row.Step); break;
             case SettingsRowKind.Switch: Settings.Set(row.Int!, step > 0 ? 1 : 0); break;
             case SettingsRowKind.Choice: Settings.Cycle(row.Choice!, step); break;
-            case SettingsRowKind.Binding: FocusColumn = step > 0 ? 1 : 0; break;
+            case SettingsRowKind.Binding: FocusColumn = Math.Clamp(FocusColumn + step, 0, BindingCells - 1); break;
         }
     }
 
@@ -121,9 +122,11 @@ public sealed partial class SettingsScreen
             case SettingsRowKind.Switch: Settings.Set(r.Int!, Settings.IsOn(r.Int!) ? 0 : 1); break;
             case SettingsRowKind.Choice: Settings.Cycle(r.Choice!); break;
             case SettingsRowKind.Binding:
+                if (part >= ClearPart) { FocusColumn = part - ClearPart; ClearFocusedSecond(); break; }
                 FocusColumn = part;
                 Capturing = r.Action;
-                CapturingPad = part == 1;
+                CapturingPad = part >= 2;
+                CapturingSlot = part % 2;
                 Message = null;
                 break;
             case SettingsRowKind.Command:
@@ -131,6 +134,19 @@ public sealed partial class SettingsScreen
                 if (r.Label == "Reset to defaults") { Message = "Controls reset to their defaults"; MessageIsError = false; }
                 break;
         }
+    }
+
+    /// <summary>Backspace or Y on a second binding (or its clear mark) leaves the action its primary alone.</summary>
+    private void ClearFocusedSecond()
+    {
+        if (FocusRow < 0 || Rows[FocusRow].Kind != SettingsRowKind.Binding || FocusColumn % 2 == 0) return;
+        var action = Rows[FocusRow].Action;
+        bool pad = FocusColumn >= 2;
+        if (Settings.Binding(action, pad, 1) == Key.None) return;
+        Settings.ClearSecond(action, pad);
+        Message = KeyBindings.Name(action) + ": second " + (pad ? "button" : "key") + " cleared";
+        MessageIsError = false;
+        _runtime.Log.Info("settings: " + Message);
     }
 
     private UiRect? SliderTrack(int row)

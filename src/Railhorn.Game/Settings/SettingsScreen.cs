@@ -45,12 +45,14 @@ public sealed partial class SettingsScreen : IOverlay
     public int Section { get; private set; }
     /// <summary>The focused row of the section, <see cref="TabsRow"/>, or the Done button.</summary>
     public int FocusRow { get; private set; }
-    /// <summary>Which binding is focused on a binding row: 0 the keyboard's, 1 the gamepad's.</summary>
+    /// <summary>Which binding is focused on a binding row: 0 the key, 1 the second key, 2 the gamepad button, 3 the second button.</summary>
     public int FocusColumn { get; private set; }
     public bool FocusOnDone => FocusRow == DoneRow;
     /// <summary>The action waiting for a key, while a binding is being changed.</summary>
     public ControlAction? Capturing { get; private set; }
     public bool CapturingPad { get; private set; }
+    /// <summary>The slot being bound: 0 the primary, 1 the second.</summary>
+    public int CapturingSlot { get; private set; }
     /// <summary>The last rebinding's outcome, e.g. "H is already used by Horn".</summary>
     public string? Message { get; private set; }
     public bool MessageIsError { get; private set; }

@@ -26,7 +26,7 @@ public class SettingsTests
         var again = new GameSettings(prefs, log);
         foreach (var d in SettingDefs.Ints) Assert.Equal(d.Max == d.Default ? d.Min : d.Max, again.Get(d));
         foreach (var d in SettingDefs.Choices) Assert.Equal(d.Allowed[^1], again.Get(d));
-        Assert.Equal([Key.J], again.KeysOf(ControlAction.Horn));
+        Assert.Equal([Key.J, Key.Space], again.KeysOf(ControlAction.Horn)); // the second stays
         Assert.Equal([Key.PadA], again.PadOf(ControlAction.Horn));
         Assert.Empty(log.Entries);
     }
