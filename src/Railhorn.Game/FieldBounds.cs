@@ -152,6 +152,7 @@ public static class FieldBounds
         r.Requirements
             .Free<Camera.OpeningShotPath>(Tested, "lookAt")
             .Free<Hud.BriefingClock>(Tested, "text", "timer")
+            .Free<Hud.BindingText>(Tested, "label")
             .Free<Hud.CrossingTrainWarning>(Tested, "banner", "text", "back")
             .Free<Hud.GuideGauge>(Tested, "cue", "panel", "scale", "brakeMarker", "coastMarker", "window")
             .Free<Hud.PromptTimer>(Tested, "label", "horn")
