@@ -27,9 +27,9 @@ public class HudLayoutTests
     [InlineData(75, 100)]
     public void Every_state_of_the_hud_keeps_each_element_in_a_slot_of_its_own_at_every_size_and_scale(params int[] scales) => Check(scales);
 
-    // at 125 % and more a 16:9 window is too short for the centre column over the chips' second row and the
-    // touch layout's large buttons: the layout still has to give way there
-    [Fact(Skip = "the centre column meets the chips and the large buttons at 125-150 %")]
+    // a 16:9 window at these scales is too short for the centre column above the controls' rows: the
+    // driving controls stop growing where they would meet it
+    [Fact]
     public void Every_state_keeps_its_slot_at_the_large_interface_scales() => Check(125, 150);
 
     /// <summary>The run as the replay viewer draws it: its controls veiled, its bar and title over the rest.</summary>
