@@ -33,6 +33,8 @@ public class CompactHud : Behaviour
     private float _uiScale;
     private readonly List<GameObject> _buttons = new();
     private int _shown;
+    private Canvas? _canvas, _popupCanvas;
+    private Vector2 _reference, _popupReference;
 
     /// <summary>True while the chips are laid out (the touch layout is off).</summary>
     public bool Compact { get; private set; }
@@ -40,6 +42,10 @@ public class CompactHud : Behaviour
     public override void Start()
     {
         _settings = GameSettings.For(Engine);
+        _canvas = GetComponent<Canvas>();
+        if (_canvas != null) _reference = new Vector2(_canvas.referenceWidth, _canvas.referenceHeight);
+        _popupCanvas = transform.parent?.Find("StopGrade")?.gameObject.GetComponent<Canvas>();
+        if (_popupCanvas != null) _popupReference = new Vector2(_popupCanvas.referenceWidth, _popupCanvas.referenceHeight);
         Snapshot(transform);
         _crash = transform.parent?.FindPath("Crash/Picture")?.gameObject.GetComponent<Image>();
         if (_crash != null) _crashColor = _crash.color;
@@ -75,6 +81,7 @@ public class CompactHud : Behaviour
         _uiScale = Engine.Ui.UiScale;
         _shown = ShownButtons();
         Restore();
+        FitHeight();
         Compact = !_settings.IsOn(SettingDefs.TouchLayout);
         foreach (var (cap, key, action) in _caps)
         {
@@ -88,6 +95,34 @@ public class CompactHud : Behaviour
         if (_settings.IsOn(SettingDefs.HighContrast)) StrongPanels();
         // reduced flashes: the crash picture's red wash at half strength
         if (_crash != null) _crash.color = _crashColor with { W = _crashColor.W * (_settings.IsOn(SettingDefs.ReducedFlashes) ? 0.5f : 1f) };
+    }
+
+    /// <summary>
+    /// The fewest reference units the window must be tall for the centre column (strip, guide, ghost line,
+    /// prompts, grade popup) to sit above the controls' rows, in either layout.
+    /// </summary>
+    private const float NeededHeight = 960f;
+
+    /// <summary>
+    /// A large interface scale grows the driving controls and the grade popup only as far as the window
+    /// still holds the centre column above the controls: past that they grow no further.
+    /// </summary>
+    private void FitHeight()
+    {
+        if (_canvas == null) return;
+        _canvas.referenceWidth = _reference.X;
+        _canvas.referenceHeight = _reference.Y;
+        int w = Engine.ScreenWidth, h = Engine.ScreenHeight;
+        float scale = _canvas.ScaleFor(w, h) * Engine.Ui.UiScale;
+        float units = scale > 0 ? h / scale : NeededHeight;
+        float grow = units < NeededHeight ? NeededHeight / units : 1f;
+        _canvas.referenceWidth = _reference.X * grow;
+        _canvas.referenceHeight = _reference.Y * grow;
+        if (_popupCanvas != null)
+        {
+            _popupCanvas.referenceWidth = _popupReference.X * grow;
+            _popupCanvas.referenceHeight = _popupReference.Y * grow;
+        }
     }
 
     // ---------------------------------------------------------------- the chips

@@ -15,9 +15,9 @@ namespace Railhorn.Desktop.Replay;
 /// Plays a recorded run in the open window, in a world of its own, with the level's cameras: pause, 0.5× to
 /// 4×, a progress bar to seek on (seeking plays the run again from its start without drawing, as fast as it
 /// goes), and the camera view switched while watching. The game's own world waits untouched meanwhile.
-/// Replays are silent.
+/// Replays are silent. The driving controls are not drawn over the run; they stay live for its recorded clicks.
 /// </summary>
-public sealed class ReplayViewer
+public sealed class ReplayViewer : IFrameRenderer
 {
     public static readonly float[] Speeds = { 0.5f, 1f, 2f, 4f };
     private static readonly string[] SpeedLabels = { "0.5\u00d7", "1\u00d7", "2\u00d7", "4\u00d7" };
@@ -30,6 +30,7 @@ public sealed class ReplayViewer
     private readonly IFrameRenderer _renderer;
     private readonly double[] _timeAt;
     private readonly List<GuiCommand> _bar = new();
+    private readonly WatchingVeil _veil = new();
     private ReplayPlayer? _player;
     private double _owed;
     private bool _dragging;
@@ -100,11 +101,24 @@ public sealed class ReplayViewer
             if (steps == MaxStepsPerFrame) _owed = 0;
         }
         else _owed = 0;
-        for (int i = 0; i < steps; i++) p.Step(i == steps - 1 ? _renderer : null);
+        for (int i = 0; i < steps; i++) p.Step(i == steps - 1 ? this : null);
         if (steps > 0) return;
         // nothing to play this time: show the last frame again
-        _renderer.DrawScene(p.Runtime);
-        _renderer.DrawGui(p.Runtime, p.Runtime.Gui.Commands);
+        DrawScene(p.Runtime);
+        DrawGui(p.Runtime, p.Runtime.Gui.Commands);
+    }
+
+    // the world's frame with its controls veiled, their colours back before its next update
+    public void DrawScene(Runtime runtime)
+    {
+        _veil.Drop(runtime);
+        _renderer.DrawScene(runtime);
+    }
+
+    public void DrawGui(Runtime runtime, IReadOnlyList<GuiCommand> commands)
+    {
+        _renderer.DrawGui(runtime, commands);
+        _veil.Lift();
     }
 
     /// <summary>The viewer's keys and its bar; true when the player leaves.</summary>
@@ -171,23 +185,7 @@ public sealed class ReplayViewer
 
     // ---------------------------------------------------------------- the bar
 
-    private readonly record struct BarLayout(float Scale, UiRect Strip, UiRect Track, UiRect PlayPause, UiRect View, UiRect Time, UiRect Title, float Width)
-    {
-        public UiRect Speed(int i) => new(Width - (Speeds.Length - i) * 104 * Scale - 20 * Scale, Strip.Y + 70 * Scale, 92 * Scale, 48 * Scale);
-    }
-
-    private static BarLayout Layout(int w, int h)
-    {
-        float s = Math.Max(h / 1080f, 0.4f);
-        var strip = new UiRect(0, h - 140 * s, w, 140 * s);
-        return new BarLayout(s, strip,
-            Track: new UiRect(36 * s, strip.Y + 28 * s, w - 72 * s, 14 * s),
-            PlayPause: new UiRect(20 * s, strip.Y + 70 * s, 150 * s, 48 * s),
-            View: new UiRect(184 * s, strip.Y + 70 * s, 150 * s, 48 * s),
-            Time: new UiRect(350 * s, strip.Y + 70 * s, 420 * s, 48 * s),
-            Title: new UiRect(0, 16 * s, w, 50 * s),
-            Width: w);
-    }
+    private static ReplayBarLayout Layout(int w, int h) => ReplayBarLayout.For(w, h);
 
     private void DrawBar()
     {
@@ -204,11 +202,13 @@ public sealed class ReplayViewer
         Add(GuiCommandKind.Button, l.PlayPause, white, Paused || Player.Ended ? "Play" : "Pause");
         Add(GuiCommandKind.Button, l.View, white, "View");
         Add(GuiCommandKind.Text, l.Time, white, Clock(Now) + " / " + Clock(_timeAt[^1]), 30 * s);
+        // the speedometer is veiled with the controls: the speed is read out here instead
+        Add(GuiCommandKind.Text, l.TrainSpeed, new Vector4(0.79f, 0.83f, 0.88f, 1f), SpeedText(rt), 30 * s);
         for (int i = 0; i < Speeds.Length; i++)
             Add(GuiCommandKind.Button, l.Speed(i), i == Speed ? new Vector4(1f, 0.85f, 0.35f, 1f) : new Vector4(1f, 1f, 1f, 0.7f), SpeedLabels[i]);
         var state = Player.Ended ? "end: " + _run.End : Paused ? "paused" : SpeedLabels[Speed];
-        Add(GuiCommandKind.Rect, new UiRect(rt.ScreenWidth / 2f - 420 * s, l.Title.Y, 840 * s, l.Title.Height), new Vector4(0.02f, 0.03f, 0.05f, 0.6f), radius: 16 * s);
-        Add(GuiCommandKind.Text, l.Title, white, "Replay \u00b7 " + Title(rt) + " \u00b7 " + state, 30 * s);
+        Add(GuiCommandKind.Rect, l.TitlePlate, new Vector4(0.02f, 0.03f, 0.05f, 0.6f), radius: 16 * s);
+        Add(GuiCommandKind.Text, l.Title, white, "Replay \u00b7 " + Title(rt) + " \u00b7 " + state, 28 * s);
         _renderer.DrawGui(rt, _bar);
     }
 
@@ -224,6 +224,13 @@ public sealed class ReplayViewer
         _titleOf = rt;
         _title = briefing;
         return _title;
+    }
+
+    private static string SpeedText(Runtime rt)
+    {
+        var speed = rt.Find("Hud/Controls/Speedometer/Speed")?.GetComponent<Text>()?.text;
+        var unit = rt.Find("Hud/Controls/Speedometer/Unit")?.GetComponent<Text>()?.text;
+        return string.IsNullOrEmpty(speed) ? "" : speed + " " + unit;
     }
 
     private void Add(GuiCommandKind kind, UiRect rect, Vector4 tint, string? label = null, float fontSize = 0f, float radius = 0f) =>

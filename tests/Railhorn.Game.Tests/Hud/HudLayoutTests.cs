@@ -1,3 +1,4 @@
+using Railhorn.Engine.Core;
 using Railhorn.Engine.Input;
 using Railhorn.Engine.UI;
 using Railhorn.Game.Replay;
@@ -26,10 +27,31 @@ public class HudLayoutTests
     [InlineData(75, 100)]
     public void Every_state_of_the_hud_keeps_each_element_in_a_slot_of_its_own_at_every_size_and_scale(params int[] scales) => Check(scales);
 
-    // at 125 % and more a 16:9 window is too short for the centre column over the chips' second row and the
-    // touch layout's large buttons: the layout still has to give way there
-    [Fact(Skip = "the centre column meets the chips and the large buttons at 125-150 %")]
+    // a 16:9 window at these scales is too short for the centre column above the controls' rows: the
+    // driving controls stop growing where they would meet it
+    [Fact]
     public void Every_state_keeps_its_slot_at_the_large_interface_scales() => Check(125, 150);
+
+    /// <summary>The run as the replay viewer draws it: its controls veiled, its bar and title over the rest.</summary>
+    private static void WatchedBack(LevelRun run, GameObject[] bar, string at, List<string> faults)
+    {
+        var veil = new WatchingVeil();
+        veil.Drop(run.Runtime);
+        var slots = ScreenSlots.Of(run.Runtime);
+        var l = ReplayBarLayout.For(run.Runtime.ScreenWidth, run.Runtime.ScreenHeight);
+        UiRect[] rects = [l.Strip, l.Track, l.PlayPause, l.View, l.Time, l.TrainSpeed, l.Speed(0), l.Speed(1), l.Speed(2), l.Speed(3), l.TitlePlate];
+        for (int i = 0; i < bar.Length; i++) slots.Add(bar[i], rects[i]);
+        slots.Faults(at, faults);
+        veil.Lift();
+    }
+
+    private static GameObject[] ReplayBar(LevelRun run)
+    {
+        var strip = run.Runtime.CreateObject("ReplayBar");
+        var parts = new[] { "Track", "PlayPause", "View", "Time", "Speed", "0.5x", "1x", "2x", "4x" }
+            .Select(n => run.Runtime.CreateObject(n, strip.transform)).ToArray();
+        return [strip, .. parts, run.Runtime.CreateObject("ReplayTitle")];
+    }
 
     private static void Check(params int[] scales)
     {
@@ -46,6 +68,7 @@ public class HudLayoutTests
         ghost.enabled = false; // the line keeps the widest figure it can show
         ghost.deltaText!.text = "ghost +88.8 s";
 
+        var bar = ReplayBar(run);
         var faults = new List<string>();
         foreach (var touch in new[] { 0, 1 })
             foreach (var (w, h) in Windows)
@@ -65,6 +88,7 @@ public class HudLayoutTests
                         ScreenSlots.Of(run.Runtime).Faults($"{at} {prompt}", faults);
                         run.Find(prompt).SetActive(false);
                     }
+                    WatchedBack(run, bar, $"{at} replay", faults);
                     run.Find("Hud/Controls").SetActive(false);
                     run.Find("Hud/StopGrade/Panel").SetActive(false); // it shows only with the driving controls
                     foreach (var panel in Panels)

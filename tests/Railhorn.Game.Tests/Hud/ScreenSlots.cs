@@ -7,7 +7,8 @@ namespace Railhorn.Game.Tests.Hud;
 /// <summary>
 /// What a player sees of the canvases: every shown picture and text with its screen rectangle, and the places
 /// where two of them lie on each other (a child inside its own parent aside) or one leaves the window.
-/// A text counts with its whole rectangle even while empty: its slot is taken whatever it says.
+/// A text counts with its whole rectangle even while empty: its slot is taken whatever it says. One made
+/// wholly transparent is not seen.
 /// </summary>
 public sealed class ScreenSlots : IUiVisitor
 {
@@ -26,7 +27,7 @@ public sealed class ScreenSlots : IUiVisitor
     public void Visit(GameObject element, in UiRect rect, float scale)
     {
         bool seen = element.GetComponent<Image>() is { } img && img.color.W > 0.02f
-            || element.GetComponent<Text>() != null;
+            || element.GetComponent<Text>() is { } text && text.color.W > 0.02f;
         if (!seen || rect.Width < 0.5f || rect.Height < 0.5f) return;
         // a backdrop that dims the whole window lies under everything by design
         if (rect.X <= 0.5f && rect.Y <= 0.5f && rect.Width >= _w - 1 && rect.Height >= _h - 1) return;
