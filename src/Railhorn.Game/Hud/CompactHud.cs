@@ -33,6 +33,7 @@ public class CompactHud : Behaviour
     private float _uiScale;
     private readonly List<GameObject> _buttons = new();
     private int _shown;
+    private bool _pad;
     private Canvas? _canvas, _popupCanvas;
     private Vector2 _reference, _popupReference;
 
@@ -62,7 +63,7 @@ public class CompactHud : Behaviour
     public override void LateUpdate()
     {
         if (_settings!.Version != _version || Engine.ScreenWidth != _width || Engine.ScreenHeight != _height
-            || Engine.Ui.UiScale != _uiScale || ShownButtons() != _shown) Apply();
+            || Engine.Ui.UiScale != _uiScale || ShownButtons() != _shown || DeviceInUse.For(Engine).Pad != _pad) Apply();
     }
 
     /// <summary>Which of the driving controls are shown, one bit each: a hidden one takes no place in a row.</summary>
@@ -80,14 +81,15 @@ public class CompactHud : Behaviour
         _height = Engine.ScreenHeight;
         _uiScale = Engine.Ui.UiScale;
         _shown = ShownButtons();
+        _pad = DeviceInUse.For(Engine).Pad;
         Restore();
         FitHeight();
         Compact = !_settings.IsOn(SettingDefs.TouchLayout);
         foreach (var (cap, key, action) in _caps)
         {
             cap.SetActive(Compact);
-            var keys = _settings.KeysOf(action);
-            string label = keys.Length == 0 ? "\u2014" : KeyBindings.Label(keys[0]);
+            // the key cap names the button of the device in hand
+            string label = BindingText.Shown(_settings, action, _pad);
             if (key.text != label) key.text = label;
             cap.GetComponent<RectTransform>()!.sizeDelta = new Vector2(CapWidth(label), 46);
         }

@@ -100,6 +100,13 @@ public class DesktopHudTests
         Assert.Equal("J", run.Host.Get<Text>("Hud/Controls/Horn/KeyCap").text);
         run.Host.Tap(Key.J);
         Assert.True(run.Host.Get<Engine.Audio.AudioSource>("Hud/Controls/Horn").PlayCount > 0);
+        // with the pad in hand the caps name its buttons, and the keys again once a key is used
+        DeviceInUse.For(run.Runtime).Use(pad: true);
+        run.Host.Frames();
+        Assert.Equal(KeyBindings.Label(s.PadOf(ControlAction.Horn)[0]), run.Host.Get<Text>("Hud/Controls/Horn/KeyCap").text);
+        DeviceInUse.For(run.Runtime).Use(pad: false);
+        run.Host.Frames();
+        Assert.Equal("J", run.Host.Get<Text>("Hud/Controls/Horn/KeyCap").text);
     }
 
     [Fact]
