@@ -87,6 +87,12 @@ internal sealed class DisplayOptions
         {
             Raylib.SetWindowSize(w, h);
             (_lastW, _lastH) = (w, h);
+            // grown in place it would run off the monitor's edge (Done off the screen): keep it on the monitor
+            int m = Raylib.GetCurrentMonitor();
+            var p = Raylib.GetWindowPosition();
+            var monitor = new MonitorArea((int)Raylib.GetMonitorPosition(m).X, (int)Raylib.GetMonitorPosition(m).Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            var to = MonitorFit.KeepOn((int)p.X, (int)p.Y, w, h, monitor);
+            if (to != ((int)p.X, (int)p.Y)) Raylib.SetWindowPosition(to.X, to.Y);
         }
         if (_settings.IsOn(SettingDefs.Vsync) && !uncapped) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);

@@ -26,6 +26,18 @@ public static class MonitorFit
         return (primary.X + (primary.Width - w) / 2, primary.Y + (primary.Height - h) / 2, w, h);
     }
 
+    /// <summary>
+    /// Where a window grown in place goes so that it stays on its monitor: moved left and up just enough, never off
+    /// the monitor's top-left (a window larger than the monitor keeps its top-left corner on it).
+    /// </summary>
+    public static (int X, int Y) KeepOn(int x, int y, int width, int height, MonitorArea monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0) return (x, y);
+        int nx = Math.Max(monitor.X, Math.Min(x, monitor.X + monitor.Width - width));
+        int ny = Math.Max(monitor.Y, Math.Min(y, monitor.Y + monitor.Height - height));
+        return (nx, ny);
+    }
+
     /// <summary>A window of this size fits wholly on the monitor.</summary>
     public static bool SizeFits(int width, int height, int monitorWidth, int monitorHeight) =>
         monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight);

@@ -24,6 +24,15 @@ public class MonitorFitTests
     }
 
     [Theory]
+    // x, y, w, h, expected x, y on the primary
+    [InlineData(320, 180, 1920, 1080, 0, 0)]        // grown to the monitor's size: moved to its corner
+    [InlineData(320, 180, 1600, 900, 320, 180)]     // still fits where it is
+    [InlineData(600, 400, 1600, 900, 320, 180)]     // runs off right and bottom: moved back just enough
+    [InlineData(100, 100, 2560, 1440, 0, 0)]        // larger than the monitor: its corner on the monitor
+    public void A_window_grown_in_place_stays_on_its_monitor(int x, int y, int w, int h, int ex, int ey) =>
+        Assert.Equal((ex, ey), MonitorFit.KeepOn(x, y, w, h, Primary));
+
+    [Theory]
     [InlineData(2560, 1440, 1920, 1080, false)]
     [InlineData(1920, 1080, 1920, 1080, true)]
     [InlineData(1600, 900, 1366, 768, false)]
