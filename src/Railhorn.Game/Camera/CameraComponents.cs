@@ -11,5 +11,6 @@ internal static class CameraComponents
         r.Add<FadeOutCamera>();
         r.Add<ChangeLight>();
         r.Add<OpeningShotPath>();
+        r.Add<YardClearView>();
     }
 }
