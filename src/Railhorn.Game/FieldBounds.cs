@@ -56,6 +56,9 @@ public static class FieldBounds
             .Range<Camera.FadeOutCamera>(0, Fast, "fadeSpeed")
             .Free<Camera.FadeOutCamera>("a drawing depth only", "drawDepth")
             .Range<Camera.OpeningShotPath>(0, Long, "duration")
+            .Range<Camera.YardClearView>(0, Far, "nearYard", "clearance")
+            .Range<Camera.YardClearView>(0, 100, "sharpness", "stoppingSpeed")
+            .Range<Camera.YardClearView>(0.1, 10, "aspect")
             .Range<Hud.StopGradePopup>(0, Long, "showFor")
             .Range<Hud.TrackStrip>(0, Far, "warnMetres")
             .Range<Layout.TunnelBore>(0, 10_000, "length", "halfWidth", "wallHeight", "crown", "floor", "ring", "roughness")
@@ -151,6 +154,7 @@ public static class FieldBounds
             .Free<Train.Trainpath2>("left out where a level has no second route", "waypoints");
         r.Requirements
             .Free<Camera.OpeningShotPath>(Tested, "lookAt")
+            .Free<Camera.YardClearView>(Tested, "target")
             .Free<Hud.BriefingClock>(Tested, "text", "timer")
             .Free<Hud.BindingText>(Tested, "label")
             .Free<Hud.CrossingTrainWarning>(Tested, "banner", "text", "back")
