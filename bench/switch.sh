@@ -20,7 +20,12 @@ done
 out=out/bench-switch
 dotnet publish src/Railhorn -c Release -r linux-x64 --self-contained -o "$out" -v q -nologo >/dev/null
 # a walk keeps its preferences in memory and its screenshots folder in a temporary one of its own
-walk() { "$1/railhorn" --walk --bench --frames 100000 "${@:2}" 2>&1 | grep -E '^walk:'; }
+walk() {
+    local lines
+    lines=$("$1/railhorn" --walk --bench --frames 100000 "${@:2}" 2>&1 | grep -E '^walk:' || true)
+    [ -n "$lines" ] || { echo "switch: $1/railhorn printed no walk (did it start?)" >&2; exit 1; }
+    printf '%s\n' "$lines"
+}
 if [ -z "$rev" ]; then walk "$out" "$@"; exit 0; fi
 
 git rev-parse --verify -q "$rev^{commit}" >/dev/null || { echo "switch: '$rev' is not a revision" >&2; exit 2; }
@@ -28,6 +33,11 @@ work="$(mktemp -d /tmp/railhorn-switch.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 git archive "$rev" | tar -x -C "$work"
 dotnet publish "$work/src/Railhorn" -c Release -r linux-x64 --self-contained -o "$work/out" -v q -nologo >/dev/null
+# a build from before the walk cannot be compared: say so rather than end without a word
+if ! "$work/out/railhorn" --help 2>&1 | grep -q -- '--walk'; then
+    echo "switch: $(git rev-parse --short "$rev") has no --walk, so it cannot walk the scenes; pick a later revision" >&2
+    exit 2
+fi
 old=(); new=()
 longest() { sed -nE 's/.*longest frame ([0-9.]+) ms, (.*); goal.*/\1 \2/p'; }
 for i in $(seq "$pairs"); do
