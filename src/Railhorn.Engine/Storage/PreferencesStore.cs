@@ -125,6 +125,20 @@ public sealed class PreferencesStore : IDisposable
         if (_dirty) Flush();
     }
 
+    private void WriteJson(Stream fs)
+    {
+        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
     /// <summary>Writes the file now (no-op in memory). A failure is logged and retried at the next flush.</summary>
     public void Flush()
     {
@@ -135,26 +149,9 @@ public sealed class PreferencesStore : IDisposable
         {
             var dir = Path.GetDirectoryName(_path)!;
             Directory.CreateDirectory(dir);
-            // made anew, never opened: a link left in its place would be written through
+            // a temporary file an earlier run left (or a link in its place) goes first: the new one is made anew
             File.Delete(tmp);
-            using (var fs = CreateTempFile?.Invoke(tmp) ?? new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("version", 1);
-                    w.WriteStartObject("ints");
-                    foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                    w.WriteStartObject("strings");
-                    foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                if (fs is FileStream file) file.Flush(flushToDisk: true);
-                else fs.Flush();
-            }
-            File.Move(tmp, _path, overwrite: true);
+            WholeFile.Write(_path, tmp, WriteJson, CreateTempFile);
             _dirty = false;
             _writeFailureReported = false;
             // the rename itself reaches the disk only with the folder
@@ -163,10 +160,7 @@ public sealed class PreferencesStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a half-written temporary file only takes room a full disk does not have; the file it would
-            // have replaced is untouched
-            try { File.Delete(tmp); }
-            catch (Exception) { }
+            // the file it would have replaced is untouched (the temporary one went with the failed write);
             // retried at every flush; one line until a write succeeds again, not one per frame
             if (_writeFailureReported) return;
             _writeFailureReported = true;
