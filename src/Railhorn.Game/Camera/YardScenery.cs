@@ -36,14 +36,9 @@ public sealed class YardScenery
     /// <summary>The first piece of the yard, as it stands now, that lies across the segment from a to b.</summary>
     public MeshRenderer? Blocker(Vector3 a, Vector3 b)
     {
-        float floor = Root.position.Y;
         for (int i = 0; i < _pieces.Count; i++)
         {
-            var r = _pieces[i];
-            if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
-            var m = r.transform.localToWorldMatrix;
-            var (min, max) = Box(m);
-            if (max.Y < floor + Ground || min.Y > floor + Overhead) continue;
+            if (!Standing(i, out var r, out var m, out var min, out var max)) continue;
             if (!SegmentHitsBox(a, b, min, max)) continue;
             // the piece's own shape, turned as it stands (a log laid across a curve is no wide box)
             if (!Matrix4x4.Invert(m, out var inv)) continue;
@@ -55,20 +50,28 @@ public sealed class YardScenery
     /// <summary>The first piece of the yard standing within reach of a point (a camera there would have it fill the picture).</summary>
     public MeshRenderer? Crowding(Vector3 p, float reach)
     {
-        float floor = Root.position.Y;
         for (int i = 0; i < _pieces.Count; i++)
         {
-            var r = _pieces[i];
-            if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
-            var m = r.transform.localToWorldMatrix;
-            var (min, max) = Box(m);
-            if (max.Y < floor + Ground || min.Y > floor + Overhead) continue;
+            if (!Standing(i, out var r, out var m, out var min, out var max)) continue;
             if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) > reach * reach) continue;
             if (!Matrix4x4.Invert(m, out var inv)) continue;
             var nearest = Vector3.Transform(Vector3.Clamp(Vector3.Transform(p, inv), new Vector3(-0.5f), new Vector3(0.5f)), m);
             if (Vector3.DistanceSquared(nearest, p) <= reach * reach) return r;
         }
         return null;
+    }
+
+    // a piece shown as it stands now, between the ground marks and the overhead the top view looks past
+    private bool Standing(int i, out MeshRenderer r, out Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        r = _pieces[i];
+        m = default;
+        min = max = default;
+        if (!r.enabled || !r.gameObject.activeInHierarchy) return false;
+        m = r.transform.localToWorldMatrix;
+        (min, max) = Box(m);
+        float floor = Root.position.Y;
+        return max.Y >= floor + Ground && min.Y <= floor + Overhead;
     }
 
     /// <summary>The world box around a unit primitive drawn with this transform.</summary>

@@ -34,7 +34,9 @@ public class CrossingTrainWarning : Behaviour, ICheckedValues
     // room either side of the diamond that counts as on it
     private const float Margin = 3f;
 
+    private readonly List<WaypointMover> _trains = new();
     private readonly List<(WaypointMover Mover, Vector3 At, float Front, float Back)> _diamonds = new();
+    private bool _looked;
     private readonly TrackAhead _line = new() { Length = 200f };
     private TrainController? _train;
     private IntroEngineCarriage? _follower;
@@ -61,35 +63,28 @@ public class CrossingTrainWarning : Behaviour, ICheckedValues
             if (blast.transform.parent == t && blast.GetComponent<BoxCollider>() is { } zone)
                 _rear = MathF.Min(_rear, zone.center.Z - zone.size.Z * 0.5f);
         foreach (var m in Engine.FindAll<WaypointMover>())
-        {
-            if (m.gameObject.tag != "CrossingTrain" || m.Count < 2) continue;
-            float mFront = 0f, mBack = 0f;
-            if (m.GetComponent<BoxCollider>() is { } b) { mFront = b.center.Z + b.size.Z * 0.5f; mBack = b.center.Z - b.size.Z * 0.5f; }
-            foreach (var route in new[] { _follower?.waypoints, _second?.waypoints })
-                if (route != null && Cross(m, route) is { } at) _diamonds.Add((m, at, mFront, mBack));
-        }
+            if (m.gameObject.tag == "CrossingTrain" && m.Count >= 2) _trains.Add(m);
     }
 
-    private static Vector3? Cross(WaypointMover m, Transform route)
+    // where each crossing train's line meets the train's routes, as its mover worked them out; asked once every
+    // component of the level has started
+    private void FindDiamonds()
     {
-        for (int i = 0; i < m.Count; i++)
+        _looked = true;
+        foreach (var m in _trains)
         {
-            if (!m.loop && i == m.Count - 1) break;
-            var a = m.PointAt(i);
-            var b = m.PointAt((i + 1) % m.Count);
-            for (int k = 0; k + 1 < route.childCount; k++)
-            {
-                var c = route.GetChild(k).position;
-                var d = route.GetChild(k + 1).position;
-                if (TrackAhead.Intersect(a, b, c, d, out float u)) return Vector3.Lerp(c, d, u);
-            }
+            float front = 0f, back = 0f;
+            if (m.GetComponent<BoxCollider>() is { } b) { front = b.center.Z + b.size.Z * 0.5f; back = b.center.Z - b.size.Z * 0.5f; }
+            m.LearnCrossings();
+            for (int i = 0; i < m.CrossingCount; i++) _diamonds.Add((m, m.CrossingPoint(i), front, back));
         }
-        return null;
     }
 
     public override void LateUpdate()
     {
-        if (banner == null || _train == null || _train.IsDestroyed || _diamonds.Count == 0) return;
+        if (banner == null || _train == null || _train.IsDestroyed) return;
+        if (!_looked) FindDiamonds();
+        if (_diamonds.Count == 0) return;
         _line.Build(_train.transform, _follower, _second);
         string say = "";
         for (int i = 0; i < _diamonds.Count; i++)
@@ -125,22 +120,13 @@ public class CrossingTrainWarning : Behaviour, ICheckedValues
         }
         if (enter < 0f) return false;
         if (leave < 0f) leave = Horizon;
-        // theirs: walk its path at its speed and see when its length covers the diamond
+        // theirs: its path at its speed, stepped as the mover steps it, until its length covers the diamond
         var pos = mover.transform.position;
         int index = mover.index;
         for (float t = 0f; t <= leave; t += Step)
         {
             if (t >= enter && Covers(pos, mover.PointAt(index) - pos, diamond, front, back)) return true;
-            float step = mover.speed * Step;
-            for (int guard = 0; guard < mover.Count && step > 0f; guard++)
-            {
-                var to = mover.PointAt(index) - pos;
-                float d = to.Length();
-                if (d > step) { pos += to / d * step; break; }
-                pos = mover.PointAt(index);
-                step -= d;
-                index = index + 1 < mover.Count ? index + 1 : mover.loop ? 0 : index;
-            }
+            mover.Ahead(ref pos, ref index, mover.speed * Step);
         }
         return false;
     }

@@ -67,11 +67,12 @@ public class WaypointMover : Behaviour, IPathMover, ICheckedValues
     public void LearnCrossings()
     {
         if (_learnt) return;
-        _learnt = true;
         int n = Count;
-        if (n < 2) return;
         var follower = IntroEngineCarriage.Instance;
+        // asked before the level's follower has started: ask again later rather than learn nothing for good
         if (!follower.IsAttached) return;
+        _learnt = true;
+        if (n < 2) return;
         var second = follower.GetComponent<Trainpath2>();
         float along = 0f;
         int segments = loop ? n : n - 1;
@@ -179,26 +180,39 @@ public class WaypointMover : Behaviour, IPathMover, ICheckedValues
         }
         // a start index past the end of a path given by reference is only known now: start from the first
         if ((uint)index >= (uint)Count) index = 0;
-        // several close points may be passed in one frame
+        var pos = transform.position;
+        if (!Advance(ref pos, ref index, step, turn: true)) finished = true;
+        transform.position = pos;
+    }
+
+    /// <summary>
+    /// Where the object would be <paramref name="step"/> further along its path from <paramref name="pos"/>,
+    /// heading for <paramref name="index"/>, without moving it: false once a path without looping has ended.
+    /// </summary>
+    public bool Ahead(ref Vector3 pos, ref int index, float step) => Advance(ref pos, ref index, step, turn: false);
+
+    // several close points may be passed in one step; with turn, the object faces each stretch it runs along
+    private bool Advance(ref Vector3 pos, ref int index, float step, bool turn)
+    {
         for (int guard = 0; guard < Count && step > 0f; guard++)
         {
             var target = PointAt(index);
-            var pos = transform.position;
             var to = target - pos;
             float dist = to.Length();
             if (dist > step)
             {
-                transform.position = pos + to / dist * step;
-                Face(to);
-                return;
+                pos += to / dist * step;
+                if (turn) Face(to);
+                return true;
             }
-            transform.position = target;
-            if (dist > 1e-5f) Face(to);
+            pos = target;
+            if (turn && dist > 1e-5f) Face(to);
             step -= dist;
             if (index + 1 < Count) index++;
             else if (loop) index = 0;
-            else { finished = true; return; }
+            else return false;
         }
+        return true;
     }
 
     private void Face(Vector3 direction)
