@@ -158,30 +158,39 @@ public class HumanDriver : Behaviour, ICheckedValues
             case TrackStrip.BrakeText:
             case TrackStrip.OnMarkText:
                 _guided = true;
-                doing = "braking for " + name;
+                doing = Say("braking for ", name);
                 return _brake;
             case TrackStrip.EaseOffText:
                 _guided = true;
-                doing = "easing off for " + name;
+                doing = Say("easing off for ", name);
                 return null;
             case TrackStrip.CoastShortText:
-                doing = "powering on for " + name;
+                doing = Say("powering on for ", name);
                 return _accelerate;
         }
         if (cue.StartsWith(TrackStrip.CreepPrefix, StringComparison.Ordinal))
         {
             _guided = false;
-            doing = "creeping up to " + name;
+            doing = Say("creeping up to ", name);
             return _accelerate;
         }
         // once braking for this stop, the countdown that comes back means roll on to the next BRAKE
         if (cue.StartsWith(TrackStrip.BrakeInPrefix, StringComparison.Ordinal) && _guided)
         {
-            doing = "rolling up to " + name;
+            doing = Say("rolling up to ", name);
             return null;
         }
         doing = "driving";
         return _accelerate;
+    }
+
+    private readonly Dictionary<(string, string), string> _says = new();
+
+    /// <summary>"braking for Meadow Halt", made once for each stop, so a steady frame builds no string.</summary>
+    private string Say(string what, string name)
+    {
+        if (!_says.TryGetValue((what, name), out var text)) _says[(what, name)] = text = what + name;
+        return text;
     }
 
     private bool Fading()
